@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+
+namespace bench.net;
+
+/// <summary>Runs the benchmarks of this project: <c>dotnet run -c Release --project bench/Net.Benchmarks -- --filter '*'</c>.</summary>
+public static class BenchmarkEntry
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args);
+}

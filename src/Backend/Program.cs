@@ -1,0 +1,2 @@
+// The backend's entry point; the server is wired in by its own issue.
+return 0;
