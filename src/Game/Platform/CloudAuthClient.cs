@@ -20,7 +20,6 @@ public sealed class CloudAuthClient : ICloudAuth
     private readonly Lock gate = new();
     private CloudUser? anonymous;
     private CloudUser? social;
-    private string? socialTokenUsed;
 
     public CloudAuthClient(HttpClient http, Uri servicesUrl, TimeSpan timeout, string? dataDirectory)
     {
@@ -65,24 +64,17 @@ public sealed class CloudAuthClient : ICloudAuth
 
     public async Task<string?> TokenForAsync(string uid, CancellationToken cancellationToken)
     {
-        var socialToken = CloudSocialSession.Token;
         lock (gate)
         {
             if (anonymous is not null && anonymous.Uid == uid) return anonymous.Token;
-            if (social is not null && social.Uid == uid && socialTokenUsed == socialToken) return social.Token;
+            // Kept after the social layer logs out, so an account deletion that follows a logout still works.
+            if (social is not null && social.Uid == uid) return social.Token;
         }
-        if (!string.IsNullOrEmpty(socialToken))
-        {
-            var user = await PostForUserAsync("auth/social", socialToken, cancellationToken).ConfigureAwait(false);
-            lock (gate)
-            {
-                social = user;
-                socialTokenUsed = socialToken;
-            }
-            if (user.Uid == uid) return user.Token;
-        }
-        // The database refuses a token for another node; that refusal is the caller's failure to report.
-        lock (gate) return anonymous?.Token;
+        var socialToken = CloudSocialSession.Token;
+        if (string.IsNullOrEmpty(socialToken)) return null;
+        var user = await PostForUserAsync("auth/social", socialToken, cancellationToken).ConfigureAwait(false);
+        lock (gate) social = user;
+        return user.Uid == uid ? user.Token : null;
     }
 
     private async Task<CloudUser> PostForUserAsync(string path, string? bearer, CancellationToken cancellationToken)

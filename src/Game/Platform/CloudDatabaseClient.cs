@@ -41,10 +41,18 @@ public sealed class CloudDatabaseClient : ICloudDatabase
         return true;
     });
 
+    /// <summary>Removes the node; completes with false when this device holds no identity for it, so there is nothing it could remove.</summary>
     public CloudOperation<bool> Remove(string path) => CloudOperation<bool>.Run(async () =>
     {
-        await SendAsync(HttpMethod.Delete, path, null).ConfigureAwait(false);
-        return true;
+        try
+        {
+            await SendAsync(HttpMethod.Delete, path, null).ConfigureAwait(false);
+            return true;
+        }
+        catch (NoCloudIdentityException)
+        {
+            return false;
+        }
     });
 
     private async Task<string> SendAsync(HttpMethod method, string path, string? json)
@@ -54,7 +62,7 @@ public sealed class CloudDatabaseClient : ICloudDatabase
         // Access is granted per user node, so the token is chosen by the node's user id.
         var uid = segments.Length > 1 && segments[0] == ROOT ? segments[1] : auth.CurrentUser?.Uid ?? string.Empty;
         var token = await auth.TokenForAsync(uid, cts.Token).ConfigureAwait(false)
-            ?? throw new HttpRequestException("not signed in to the cloud database");
+            ?? throw new NoCloudIdentityException(uid);
 
         var url = Endpoint.TrimEnd('/') + "/" + string.Join('/', segments.Select(Uri.EscapeDataString)) + ".json";
         using var request = new HttpRequestMessage(method, url);
