@@ -6,14 +6,14 @@ namespace veltrane.tambola;
 public static class AnimationEventManager
 {
     private static readonly EventHub hub = new(nameof(AnimationEventManager));
-    private static readonly EventListeners<Action<AnimationType, Vector3>> showAnimation = hub.Create<Action<AnimationType, Vector3>>();
+    private static readonly EventListeners<Action<AnimationType, Vector2>> showAnimation = hub.Create<Action<AnimationType, Vector2>>();
 
     // Show a label animation at a world position.
-    public static void AddShowAnimationEvent(Action<AnimationType, Vector3> listener) => showAnimation.Add(listener);
+    public static void AddShowAnimationEvent(Action<AnimationType, Vector2> listener) => showAnimation.Add(listener);
 
-    public static void RemoveShowAnimationEvent(Action<AnimationType, Vector3> listener) => showAnimation.Remove(listener);
+    public static void RemoveShowAnimationEvent(Action<AnimationType, Vector2> listener) => showAnimation.Remove(listener);
 
-    public static void TriggerShowAnimationEvent(AnimationType type, Vector3 pos) => showAnimation.Raise(type, pos);
+    public static void TriggerShowAnimationEvent(AnimationType type, Vector2 pos) => showAnimation.Raise(type, pos);
 
     /// <summary>Drops every listener, so each test starts from an empty hub.</summary>
     internal static void ResetForTests() => hub.Clear();

@@ -89,7 +89,7 @@ public sealed class HubOperationsTests
         ],
         [typeof(AnimationEventManager)] =
         [
-            "AddShowAnimationEvent(Action<AnimationType,Vector3>)", "RemoveShowAnimationEvent(Action<AnimationType,Vector3>)", "TriggerShowAnimationEvent(AnimationType,Vector3)",
+            "AddShowAnimationEvent(Action<AnimationType,Vector2>)", "RemoveShowAnimationEvent(Action<AnimationType,Vector2>)", "TriggerShowAnimationEvent(AnimationType,Vector2)",
         ],
         [typeof(AdsEventManager)] =
         [
