@@ -57,7 +57,7 @@ public class UserDataJsonTests
         Assert.Null(data.AchievementLevel);
         Assert.Equal([true], data.MapPuzzlePieces![0].Collected);
         Assert.Empty(data.MapPuzzlePieces[1].Collected);
-        Assert.Equal([true, false], data.DailyBonusCollected);
+        Assert.Equal([true, false], data.DailyBonusCollected!);
     }
 
     [Theory]
