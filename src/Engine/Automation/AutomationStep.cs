@@ -1,0 +1,22 @@
+using engine.input;
+
+namespace engine.automation;
+
+/// <summary>One parsed line of an automation script.</summary>
+/// <param name="Argument">The scene name, object path, text or file of the step.</param>
+/// <param name="Number">Seconds for wait/timeout.</param>
+/// <param name="Dx">Horizontal drag distance, canvas units (right positive).</param>
+/// <param name="Dy">Vertical drag distance, canvas units (down positive).</param>
+public sealed record AutomationStep(
+    AutomationStepKind Kind,
+    int Line,
+    string Source,
+    string Argument = "",
+    float Number = 0f,
+    float Dx = 0f,
+    float Dy = 0f,
+    Key Key = Key.None)
+{
+    /// <summary>How the step is named in messages: its line number and text.</summary>
+    public string Describe() => $"line {Line}: {Source}";
+}
