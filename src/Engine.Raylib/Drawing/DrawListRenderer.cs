@@ -98,6 +98,9 @@ public sealed class DrawListRenderer
         {
             var white = atlas.White;
             Raylib.SetShapesTexture(atlas.GetTexture(white.Page), new Rectangle(white.X + 1, white.Y + 1, 2, 2));
+
+            // Fans and rotated quads come in either winding; in 2D nothing should be culled.
+            Rlgl.DisableBackfaceCulling();
             shapesTextureSet = true;
         }
     }
@@ -131,8 +134,11 @@ public sealed class DrawListRenderer
             case DrawCommandKind.RoundedRect:
                 UseTexture(atlas.White.Page);
                 var shortSide = MathF.Min(rect.Width, rect.Height);
-                var roundness = shortSide <= 0f ? 0f : Math.Clamp(2f * command.Radius * viewport.Scale / shortSide, 0f, 1f);
-                Raylib.DrawRectangleRounded(rect, roundness, 0, ToRl(command.Color));
+                var radius = command.Radius * viewport.Scale;
+                var roundness = shortSide <= 0f ? 0f : Math.Clamp(2f * radius / shortSide, 0f, 1f);
+
+                // Raylib's own segment count turns small corners into chamfers.
+                Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)radius, 4, 24), ToRl(command.Color));
                 break;
             case DrawCommandKind.RectOutline:
                 UseTexture(atlas.White.Page);
