@@ -1,0 +1,96 @@
+using System.Net;
+using backend.content;
+using backend.services;
+using backend.social;
+using backend.storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+
+namespace backend;
+
+/// <summary>One running backend: the game server and the HTTP services, started together and stopped together.</summary>
+public sealed class BackendHost : IAsyncDisposable
+{
+    private readonly ILoggerFactory loggerFactory;
+    private readonly BackendDatabase? database;
+    private WebApplication? services;
+#pragma warning disable CS0649 // set once the game server is wired in
+    private IPEndPoint? gameEndPoint;
+#pragma warning restore CS0649
+    private Uri? servicesUrl;
+
+    private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, BackendDatabase? database)
+    {
+        Options = options;
+        this.loggerFactory = loggerFactory;
+        this.database = database;
+    }
+
+    public BackendOptions Options { get; }
+
+    /// <summary>The game server's bound address (the real port when 0 was asked for).</summary>
+    public IPEndPoint GameEndPoint => gameEndPoint ?? throw new InvalidOperationException("This backend runs no game server.");
+
+    /// <summary>The root address of the HTTP services, ending in "/".</summary>
+    public Uri ServicesUrl => servicesUrl ?? throw new InvalidOperationException("This backend runs no HTTP services.");
+
+    public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var loggerFactory = LoggerFactory.Create(logging => logging
+            .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss.fff "; })
+            .SetMinimumLevel(options.MinimumLogLevel)
+            .AddFilter("Microsoft", LogLevel.Warning));
+        ILogger logger = loggerFactory.CreateLogger("backend");
+        BackendDatabase? database = null;
+        BackendHost? host = null;
+        try
+        {
+            if (options.EnableHttp)
+            {
+                Directory.CreateDirectory(options.DataDirectory);
+                database = new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db"));
+            }
+            host = new BackendHost(options, loggerFactory, database);
+
+            if (options.EnableHttp)
+            {
+                var content = ContentPackages.Build(options.AssetsDirectory, Path.Combine(options.DataDirectory, "content"), logger);
+                var context = new ServiceContext(
+                    options,
+                    new TokenStore(database!, options.Clock, TimeSpan.FromDays(options.TokenLifetimeDays)),
+                    new JsonTreeStore(database!),
+                    new AccountStore(database!, options.Clock, options.PasswordIterations),
+                    new AppRequestStore(database!, options.Clock),
+                    content,
+                    () => host.gameEndPoint);
+                (host.services, host.servicesUrl) = await ServicesApp.StartAsync(context, loggerFactory, ct);
+                logger.LogInformation("HTTP services at {Url}", host.servicesUrl);
+            }
+            return host;
+        }
+        catch
+        {
+            if (host is not null)
+                await host.DisposeAsync();
+            else
+            {
+                database?.Dispose();
+                loggerFactory.Dispose();
+            }
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (services is not null)
+        {
+            await services.StopAsync();
+            await services.DisposeAsync();
+            services = null;
+        }
+        database?.Dispose();
+        loggerFactory.Dispose();
+    }
+}

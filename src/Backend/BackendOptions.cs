@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Microsoft.Extensions.Logging;
+
+namespace backend;
+
+/// <summary>Every setting of the backend process: ports, data folder, match rules and the served remote configuration.</summary>
+public sealed class BackendOptions
+{
+    public int GamePort { get; set; } = 7777;
+    public int HttpPort { get; set; } = 7780;
+    public string BindAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>Address handed to clients in the remote configuration; empty means the bind address (or the request's host when bound to all interfaces).</summary>
+    public string PublicAddress { get; set; } = "";
+
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+    public string AssetsDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public bool EnableGameServer { get; set; } = true;
+    public bool EnableHttp { get; set; } = true;
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    // Match cycle.
+    public int CountdownSeconds { get; set; } = 20;
+    /// <summary>Length of one countdown second in milliseconds; only tests shorten it.</summary>
+    public int CountdownTickMs { get; set; } = 1000;
+    public int BallIntervalMs { get; set; } = 4000;
+    public int EndDelayMs { get; set; } = 5000;
+    public int StartDelayMs { get; set; } = 2000;
+    public int JoinWindowBalls { get; set; } = 5;
+    public int RoomCapacity { get; set; } = 20;
+    public int Bots { get; set; } = 3;
+    public int MinBingos { get; set; } = 1;
+    public int MaxBingos { get; set; } = 30;
+    /// <summary>One bingo is offered per this many tickets in play.</summary>
+    public int TicketsPerBingo { get; set; } = 3;
+    public int BotDaubDelayMinMs { get; set; } = 400;
+    public int BotDaubDelayMaxMs { get; set; } = 1500;
+    public int BotClaimDelayMinMs { get; set; } = 800;
+    public int BotClaimDelayMaxMs { get; set; } = 2500;
+    public int ResumeGraceSeconds { get; set; } = 30;
+    public int TutorialCountdownSeconds { get; set; } = 5;
+    public int TutorialBots { get; set; } = 2;
+    public string MinClientVersion { get; set; } = "0.1";
+    public int MaxNameLength { get; set; } = 32;
+    /// <summary>Requests a connection may send per second on average; a burst of twice as many is allowed.</summary>
+    public int MaxRequestsPerSecond { get; set; } = 40;
+    /// <summary>Fixed seed for ball orders and tickets; null draws a fresh seed per match.</summary>
+    public int? RandomSeed { get; set; }
+
+    // Services.
+    public int TokenLifetimeDays { get; set; } = 30;
+    public int PasswordIterations { get; set; } = 100_000;
+
+    /// <summary>Game services' remote keys; "ip", "port" and "time_url" are filled with this backend's own when absent or empty.</summary>
+    public JsonObject GameServicesConfig { get; set; } = new()
+    {
+        ["ip"] = "", ["port"] = 0, ["spin_break_time"] = 5, ["time_url"] = "", ["show_update"] = false,
+        ["live_version"] = "", ["rate_after_bingos"] = 8, ["android_notification_time"] = "1440;1440;2880;2880",
+        ["odd_even_unlock_level"] = 7, ["odd_even_price"] = 2.0, ["ads_service"] = 0, ["stop_hint_level"] = 6,
+        ["privacy_policy_url"] = "", ["ads_delay_time"] = 0.1,
+    };
+
+    /// <summary>Cloud provider's remote keys; "ip_address", "port", "secondary_ip" and "secondary_port" are filled likewise.</summary>
+    public JsonObject CloudConfig { get; set; } = new()
+    {
+        ["ip_address"] = "", ["port"] = 0, ["secondary_ip"] = "", ["secondary_port"] = 0, ["mediation_service"] = 0,
+    };
+
+    /// <summary>Wall clock of the services and the game server; tests replace it.</summary>
+    [JsonIgnore]
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Read from beside the program when no --settings file is named.</summary>
+    public const string DefaultSettingsFile = "backend.settings.json";
+
+    private static readonly JsonSerializerOptions SettingsJson = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    private static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Bingo", "backend");
+
+    /// <summary>Reads a JSON settings file whose keys are the property names of this class.</summary>
+    public static BackendOptions FromSettingsFile(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException e) { throw new ArgumentException($"Cannot read settings file '{path}': {e.Message}", e); }
+        catch (UnauthorizedAccessException e) { throw new ArgumentException($"Cannot read settings file '{path}': {e.Message}", e); }
+        try
+        {
+            return JsonSerializer.Deserialize<BackendOptions>(text, SettingsJson) ?? new BackendOptions();
+        }
+        catch (JsonException e)
+        {
+            throw new ArgumentException($"Settings file '{path}' is not valid: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Options from the command line: a settings file first (--settings, else the one beside the program), then the other flags over it.</summary>
+    /// <exception cref="ArgumentException">An unknown flag, a missing value or a value that is not a number.</exception>
+    public static BackendOptions FromArgs(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new BackendOptions();
+        bool settingsGiven = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--settings")
+            {
+                options = FromSettingsFile(Value(args, ref i));
+                settingsGiven = true;
+            }
+        }
+        string besideProgram = Path.Combine(AppContext.BaseDirectory, DefaultSettingsFile);
+        if (!settingsGiven && File.Exists(besideProgram))
+            options = FromSettingsFile(besideProgram);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string flag = args[i];
+            switch (flag)
+            {
+                case "--settings": Value(args, ref i); break;
+                case "--game-port": options.GamePort = Port(flag, Value(args, ref i)); break;
+                case "--http-port": options.HttpPort = Port(flag, Value(args, ref i)); break;
+                case "--bind": options.BindAddress = Value(args, ref i); break;
+                case "--data-dir": options.DataDirectory = Value(args, ref i); break;
+                case "--assets-dir": options.AssetsDirectory = Value(args, ref i); break;
+                case "--countdown-seconds": options.CountdownSeconds = Number(flag, Value(args, ref i), 1); break;
+                case "--ball-interval-ms": options.BallIntervalMs = Number(flag, Value(args, ref i), 1); break;
+                case "--bots": options.Bots = Number(flag, Value(args, ref i), 0); break;
+                case "--no-game-server": options.EnableGameServer = false; break;
+                case "--no-http": options.EnableHttp = false; break;
+                default: throw new ArgumentException($"Unknown option '{flag}'.");
+            }
+        }
+        return options;
+    }
+
+    public const string Usage =
+        "Usage: Backend [--game-port N] [--http-port N] [--bind ADDRESS] [--data-dir DIR] [--assets-dir DIR]\n" +
+        "               [--countdown-seconds N] [--ball-interval-ms N] [--bots N] [--settings FILE]\n" +
+        "               [--no-game-server] [--no-http]";
+
+    private static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length)
+            throw new ArgumentException($"Option '{args[i]}' needs a value.");
+        return args[++i];
+    }
+
+    private static int Number(string flag, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
+            throw new ArgumentException($"Option '{flag}' needs a whole number of at least {min}, not '{text}'.");
+        return value;
+    }
+
+    private static int Port(string flag, string text)
+    {
+        int value = Number(flag, text, 0);
+        if (value > 65535)
+            throw new ArgumentException($"Option '{flag}' needs a port from 0 to 65535, not '{text}'.");
+        return value;
+    }
+}

@@ -1,0 +1,27 @@
+using System.Net;
+using backend.content;
+using backend.social;
+using backend.storage;
+
+namespace backend.services;
+
+/// <summary>What the HTTP endpoints share: the options, the stores and the game server's bound address.</summary>
+public sealed class ServiceContext(
+    BackendOptions options,
+    TokenStore tokens,
+    JsonTreeStore tree,
+    AccountStore accounts,
+    AppRequestStore appRequests,
+    ContentPackages content,
+    Func<IPEndPoint?> gameEndPoint)
+{
+    public BackendOptions Options { get; } = options;
+    public TokenStore Tokens { get; } = tokens;
+    public JsonTreeStore Tree { get; } = tree;
+    public AccountStore Accounts { get; } = accounts;
+    public AppRequestStore AppRequests { get; } = appRequests;
+    public ContentPackages Content { get; } = content;
+
+    /// <summary>The game server's bound end point, or null when this process runs none.</summary>
+    public IPEndPoint? GameEndPoint => gameEndPoint();
+}

@@ -1,0 +1,74 @@
+using Microsoft.Data.Sqlite;
+
+namespace backend.storage;
+
+/// <summary>The backend's SQLite file: tokens, social accounts, invitations and the JSON tree of both database instances.</summary>
+public sealed class BackendDatabase : IDisposable
+{
+    private readonly SqliteConnection connection;
+
+    /// <summary>Serialises every statement: the tree's read-modify-write steps must not interleave.</summary>
+    internal object Gate { get; } = new();
+
+    public BackendDatabase(string path)
+    {
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA synchronous=NORMAL;");
+        Execute("""
+            CREATE TABLE IF NOT EXISTS tokens (
+                hash TEXT PRIMARY KEY,
+                uid TEXT NOT NULL,
+                kind INTEGER NOT NULL,
+                expires INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS accounts (
+                id TEXT PRIMARY KEY,
+                name TEXT NOT NULL UNIQUE COLLATE NOCASE,
+                email TEXT NOT NULL,
+                salt BLOB NOT NULL,
+                hash BLOB NOT NULL,
+                iterations INTEGER NOT NULL,
+                created INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS nodes (
+                instance TEXT NOT NULL,
+                uid TEXT NOT NULL,
+                json TEXT NOT NULL,
+                PRIMARY KEY (instance, uid));
+            CREATE TABLE IF NOT EXISTS app_requests (
+                id TEXT PRIMARY KEY,
+                sender TEXT NOT NULL,
+                recipients TEXT NOT NULL,
+                title TEXT NOT NULL,
+                message TEXT NOT NULL,
+                data TEXT NOT NULL,
+                created INTEGER NOT NULL);
+            """);
+    }
+
+    /// <summary>A command on the shared connection; the caller holds <see cref="Gate"/>.</summary>
+    internal SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+
+    internal SqliteTransaction BeginTransaction() => connection.BeginTransaction();
+
+    private void Execute(string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public void Dispose() => connection.Dispose();
+}

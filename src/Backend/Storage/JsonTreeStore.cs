@@ -1,0 +1,132 @@
+using System.Text.Json.Nodes;
+
+namespace backend.storage;
+
+/// <summary>The JSON tree of one database instance, kept as one document per user node ("Users/uid").</summary>
+public sealed class JsonTreeStore(BackendDatabase database)
+{
+    /// <summary>The node at the path (absent as null); the path must lie within a user node.</summary>
+    public JsonNode? Get(string instance, DatabasePath path)
+    {
+        lock (database.Gate)
+        {
+            JsonNode? document = Load(instance, path.Segments[1]);
+            return Navigate(document, path.Segments, 2)?.DeepClone();
+        }
+    }
+
+    /// <summary>Replaces the node; a null value removes it.</summary>
+    public void Put(string instance, DatabasePath path, JsonNode? value)
+    {
+        lock (database.Gate)
+        {
+            using var transaction = database.BeginTransaction();
+            string uid = path.Segments[1];
+            JsonNode? document = Load(instance, uid);
+            document = Replace(document, path.Segments, 2, Prune(value?.DeepClone()));
+            Save(instance, uid, document);
+            transaction.Commit();
+        }
+    }
+
+    /// <summary>Sets each given child of the node; a null child removes it.</summary>
+    public void Patch(string instance, DatabasePath path, JsonObject children)
+    {
+        lock (database.Gate)
+        {
+            using var transaction = database.BeginTransaction();
+            string uid = path.Segments[1];
+            JsonNode? document = Load(instance, uid);
+            var segments = path.Segments.ToList();
+            foreach (var (key, child) in children)
+            {
+                segments.Add(key);
+                document = Replace(document, segments, 2, Prune(child?.DeepClone()));
+                segments.RemoveAt(segments.Count - 1);
+            }
+            Save(instance, uid, document);
+            transaction.Commit();
+        }
+    }
+
+    public void Delete(string instance, DatabasePath path) => Put(instance, path, null);
+
+    private JsonNode? Load(string instance, string uid)
+    {
+        using var command = database.Command(
+            "SELECT json FROM nodes WHERE instance = $instance AND uid = $uid", ("$instance", instance), ("$uid", uid));
+        return command.ExecuteScalar() is string json ? JsonNode.Parse(json) : null;
+    }
+
+    private void Save(string instance, string uid, JsonNode? document)
+    {
+        using var command = document is null
+            ? database.Command("DELETE FROM nodes WHERE instance = $instance AND uid = $uid", ("$instance", instance), ("$uid", uid))
+            : database.Command(
+                "INSERT INTO nodes (instance, uid, json) VALUES ($instance, $uid, $json) " +
+                "ON CONFLICT (instance, uid) DO UPDATE SET json = excluded.json",
+                ("$instance", instance), ("$uid", uid), ("$json", document.ToJsonString()));
+        command.ExecuteNonQuery();
+    }
+
+    private static JsonNode? Navigate(JsonNode? node, IReadOnlyList<string> segments, int from)
+    {
+        for (int i = from; i < segments.Count && node is not null; i++)
+        {
+            node = node switch
+            {
+                JsonObject o => o[segments[i]],
+                JsonArray a when int.TryParse(segments[i], out int index) && index >= 0 && index < a.Count => a[index],
+                _ => null,
+            };
+        }
+        return node;
+    }
+
+    /// <summary>Returns the document with the node at segments[from..] replaced; empty objects vanish, as absent nodes do.</summary>
+    private static JsonNode? Replace(JsonNode? node, IReadOnlyList<string> segments, int from, JsonNode? value)
+    {
+        if (from == segments.Count)
+            return value;
+        JsonObject container = node as JsonObject ?? ArrayAsObject(node as JsonArray) ?? new JsonObject();
+        string key = segments[from];
+        JsonNode? existing = container[key];
+        container.Remove(key);
+        JsonNode? replaced = Replace(existing, segments, from + 1, value);
+        if (replaced is not null)
+            container[key] = replaced;
+        return container.Count == 0 ? null : container;
+    }
+
+    /// <summary>An array addressed by index becomes an object keyed "0", "1", ...: the tree has no array nodes of its own.</summary>
+    private static JsonObject? ArrayAsObject(JsonArray? array)
+    {
+        if (array is null)
+            return null;
+        var o = new JsonObject();
+        for (int i = 0; i < array.Count; i++)
+        {
+            if (array[i] is JsonNode item)
+                o[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = item.DeepClone();
+        }
+        return o;
+    }
+
+    /// <summary>Drops null members and empty objects, so a stored tree never holds an empty node.</summary>
+    private static JsonNode? Prune(JsonNode? node)
+    {
+        if (node is JsonObject o)
+        {
+            foreach (var key in o.Select(p => p.Key).ToList())
+            {
+                JsonNode? child = o[key];
+                o.Remove(key);
+                JsonNode? pruned = Prune(child);
+                if (pruned is not null)
+                    o[key] = pruned;
+            }
+            return o.Count == 0 ? null : o;
+        }
+        return node;
+    }
+}

@@ -1,0 +1,13 @@
+namespace veltrane.tambola;
+
+/// <summary>Connection progress reported by the server controller.</summary>
+public enum ServerStatus
+{
+    CONNECTED = 0,
+    DISCONNECTED = 1,
+    UNKNOWN = 2,
+    ROOM_JOIN_REQUEST = 3,
+    ROOM_JOINED = 4,
+    ROOM_JOIN_FAILED = 5,
+    ROOM_UNAVAILABLE = 6,
+}
