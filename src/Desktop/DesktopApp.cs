@@ -55,7 +55,10 @@ public sealed class DesktopApp : IDisposable
     public IReadOnlyList<string> SceneNames { get; }
 
     /// <summary>Runs the game as the command line asks and returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, inspect: null);
+
+    /// <summary>Runs the game; <paramref name="inspect"/> sees the finished game before it is torn down (for tests).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<DesktopApp>? inspect)
     {
         if (!CommandLineParser.TryParse(args, out var options, out var problem))
         {
@@ -104,7 +107,9 @@ public sealed class DesktopApp : IDisposable
         }
 
         app.Context.Scenes.LoadScene(scene);
-        return options.Headless ? app.RunHeadless(script) : app.RunWindow(script);
+        var code = options.Headless ? app.RunHeadless(script) : app.RunWindow(script);
+        inspect?.Invoke(app);
+        return code;
     }
 
     public void Dispose()

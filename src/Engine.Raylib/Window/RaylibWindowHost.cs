@@ -25,6 +25,7 @@ public sealed class RaylibWindowHost : IDisposable
     private readonly DrawListRenderer renderer;
     private readonly RaylibInput input = new();
     private bool focused = true;
+    private bool everFocused;
     private bool minimized;
     private bool disposed;
 
@@ -140,8 +141,10 @@ public sealed class RaylibWindowHost : IDisposable
 
     private void TrackWindowState(EngineContext context)
     {
+        // A window that never had focus (Xvfb without a window manager) must not look like one that lost it.
         var nowFocused = Raylib.IsWindowFocused();
-        if (nowFocused != focused)
+        everFocused |= nowFocused;
+        if (everFocused && nowFocused != focused)
         {
             focused = nowFocused;
             context.SetApplicationFocus(focused);
