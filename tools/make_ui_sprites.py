@@ -8,16 +8,18 @@ import zlib
 OUT = os.path.join(os.path.dirname(__file__), "..", "assets", "sprites", "ui")
 
 
-def write_png(path, size, alpha_at):
+def write_png(path, size, alpha_at, height=None):
+    width = size
+    height = height or size
     rows = bytearray()
-    for y in range(size):
+    for y in range(height):
         rows.append(0)
-        for x in range(size):
+        for x in range(width):
             a = max(0.0, min(1.0, alpha_at(x + 0.5, y + 0.5)))
             rows += bytes((255, 255, 255, int(round(a * 255))))
     def chunk(kind, data):
         return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
     png += chunk(b"IDAT", zlib.compress(bytes(rows), 9)) + chunk(b"IEND", b"")
     with open(path, "wb") as f:
         f.write(png)
@@ -35,6 +37,14 @@ def ring(size, width):
     def a(x, y):
         d = math.hypot(x - c, y - c)
         return min(r - d + 0.5, d - (r - width) + 0.5)
+    return a
+
+
+def pill(width, height):
+    r = height / 2 - 1
+    def a(x, y):
+        cx = min(max(x, height / 2), width - height / 2)
+        return r - math.hypot(x - cx, y - height / 2) + 0.5
     return a
 
 
@@ -64,3 +74,4 @@ os.makedirs(OUT, exist_ok=True)
 write_png(os.path.join(OUT, "circle.png"), 128, circle(128))
 write_png(os.path.join(OUT, "ring.png"), 128, ring(128, 14))
 write_png(os.path.join(OUT, "star.png"), 96, star(96))
+write_png(os.path.join(OUT, "pill.png"), 256, pill(256, 48), height=48)

@@ -121,12 +121,11 @@ public sealed class DesktopApp : IDisposable
     private int RunHeadless(AutomationScript? script)
     {
         var input = InputSystem.Of(Context);
-        var automation = script is null ? null : new AutomationRunner(script, Context, input.Queue, new HeadlessScreenshotter());
+        var automation = script is null ? null : new AutomationRunner(Context, script, new HeadlessScreenshotter()).Attach();
         var frames = 0;
         var paced = script is null && Options.Frames is null;
         while (!Context.QuitRequested && (Options.Frames is null || frames < Options.Frames))
         {
-            automation?.BeforeFrame();
             if (automation is { IsFinished: true })
             {
                 break;
@@ -164,10 +163,10 @@ public sealed class DesktopApp : IDisposable
         using (host)
         {
             UISystem.Of(Context).TextMeasurer = host.Fonts;
-            Context.SetService(host.Audio);
+            AudioSystem.Of(Context).Device = host.Audio;
             var input = InputSystem.Of(Context);
             var renderer = new CanvasRenderer(Context);
-            var automation = script is null ? null : new AutomationRunner(script, Context, input.Queue, host.Screenshots);
+            var automation = script is null ? null : new AutomationRunner(Context, script, host.Screenshots).Attach();
             var frames = 0;
             host.Run(
                 Context,
@@ -178,11 +177,7 @@ public sealed class DesktopApp : IDisposable
                     return renderer.Render();
                 },
                 Options.Frames,
-                stop: () =>
-                {
-                    automation?.BeforeFrame();
-                    return automation is { IsFinished: true };
-                });
+                stop: () => automation is { IsFinished: true });
 
             if (Options.ScreenshotPath is not null)
             {
@@ -206,10 +201,19 @@ public sealed class DesktopApp : IDisposable
 
     private int Finish(AutomationRunner? automation, int frames)
     {
-        if (automation is { Failed: true })
+        if (automation is not null)
         {
-            Log.Error(automation.FailureMessage!);
-            return ExitCodes.Failure;
+            if (!automation.IsFinished)
+            {
+                Log.Error($"The script stopped before its end, at {automation.CurrentStep?.Describe()}.");
+                return ExitCodes.Failure;
+            }
+
+            if (automation.ExitCode != 0)
+            {
+                Log.Error(automation.Message ?? "The script failed.");
+                return ExitCodes.Failure;
+            }
         }
 
         Log.Info($"Stopped after {frames} frames.");

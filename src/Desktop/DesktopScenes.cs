@@ -1,3 +1,4 @@
+using engine;
 using desktop.gallery;
 
 namespace desktop;

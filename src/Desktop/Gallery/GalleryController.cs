@@ -10,7 +10,8 @@ namespace desktop.gallery;
 /// <summary>Wires the Gallery's controls to their labels and starts one looping tween of each kind.</summary>
 public sealed class GalleryController : Component
 {
-    private static readonly Key[] WatchedKeys = [Key.Escape, Key.Enter, Key.Backspace, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down];
+    // The back key last, so it is the one shown when several keys go down in one frame.
+    private static readonly Key[] WatchedKeys = [Key.Enter, Key.Backspace, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Escape];
 
     private GameObject root = null!;
     private Text clicks = null!;
@@ -62,6 +63,7 @@ public sealed class GalleryController : Component
             greeting.Value = value.Length == 0 ? "Hello, stranger." : $"Hello, {value}!";
         });
 
+        StartCoroutine(ScrollToTop(Require<ScrollRect>("Scroll/View")));
         StartTweens();
     }
 
@@ -79,6 +81,13 @@ public sealed class GalleryController : Component
                 }
             }
         }
+    }
+
+    private static System.Collections.IEnumerator ScrollToTop(ScrollRect scroll)
+    {
+        // The list's height is known once layout has run at the end of the first frame.
+        yield return null;
+        scroll.VerticalNormalizedPosition = 1f;
     }
 
     private void OnButton()

@@ -52,11 +52,8 @@ public static class GalleryScene
 
         // Fills: a horizontal bar, a vertical gauge and a radial timer, animated by the controller.
         var barBack = Panel(section, "BarBack", new Vector2(-90, 150), new Vector2(330, 36), GalleryStyle.Background, 18);
-        var bar = Sprite(barBack, "Bar", GalleryStyle.Circle, Vector2.Zero, new Vector2(330, 36), GalleryStyle.Accent);
-        var barImage = bar.GetComponent<Image>()!;
-        barImage.Sprite = SpriteRef.None;
-        barImage.CornerRadius = 18;
-        barImage.FillMethod = FillMethod.Horizontal;
+        var bar = Sprite(barBack, "Bar", GalleryStyle.Pill, Vector2.Zero, new Vector2(330, 36), GalleryStyle.Accent);
+        bar.GetComponent<Image>()!.FillMethod = FillMethod.Horizontal;
         var gauge = Sprite(section, "Gauge", GalleryStyle.Star, new Vector2(150, 150), new Vector2(90, 90), GalleryStyle.Accent);
         gauge.GetComponent<Image>()!.FillMethod = FillMethod.Vertical;
         var timer = Sprite(section, "Timer", GalleryStyle.Ring, new Vector2(230, 150), new Vector2(80, 80), GalleryStyle.Bad);

@@ -19,4 +19,5 @@ public static class GalleryStyle
     public const string Circle = "sprites/ui/circle.png";
     public const string Ring = "sprites/ui/ring.png";
     public const string Star = "sprites/ui/star.png";
+    public const string Pill = "sprites/ui/pill.png";
 }

@@ -190,13 +190,17 @@ public sealed class DrawListRenderer
 
         var dest = viewport.ToWindow(command.Rect);
         var source = command.Source;
+        // Quads with a repeated corner, as Raylib draws its own triangles: switching the batch to triangle
+        // mode would drop the texture and start another draw call.
+        Rlgl.CheckRenderBatchLimit(4 * (count - 2));
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 1; i < count - 1; i++)
         {
             FanVertex(fan[0]);
             FanVertex(fan[i]);
+            FanVertex(fan[i + 1]);
             FanVertex(fan[i + 1]);
         }
 

@@ -95,7 +95,6 @@ public sealed class RaylibWindowHost : IDisposable
             TrackWindowState(context);
             input.Poll(queue, viewport);
             context.Tick(delta);
-            Audio.Update((float)delta);
 
             var drawList = buildFrame();
             var drawStart = Stopwatch.GetTimestamp();

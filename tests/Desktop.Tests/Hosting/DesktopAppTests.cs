@@ -20,6 +20,7 @@ public sealed class DesktopAppTests : IDisposable
             "click Gallery/Controls/Toggles/Hard",
             "click Gallery/Controls/Input",
             "type Ada Lovelace",
+            "key Enter",
             "key Escape",
             "screenshot shot.png",
             "quit");

@@ -102,14 +102,14 @@ public sealed class DrawListRendererTests
     }
 
     [DisplayFact]
-    public void A_half_radial_fill_shows_one_half_of_the_sprite()
+    public void A_half_radial_fill_shows_the_matching_half_of_the_sprite()
     {
         var list = new DrawList();
-        // Clockwise from the top, half a turn reveals the right half.
-        list.Sprite(WhiteSpriteKey(), new Rect(660, 240, 600, 600), Rect.Unit, Color.White, fillMethod: FillMethod.Radial360, fillAmount: 0.5f, fillOrigin: FillOrigin.Top);
+        // Clockwise from the top, half a turn reveals the right half, which is blue in the sprite.
+        list.Sprite(RedBlueSpriteKey(), new Rect(660, 240, 600, 600), Rect.Unit, Color.White, fillMethod: FillMethod.Radial360, fillAmount: 0.5f, fillOrigin: FillOrigin.Top);
         using var frame = window.Render(list);
 
-        AssertColor(frame[360, 180], 255, 255, 255);
+        AssertColor(frame[360, 180], 0, 0, 255);
         AssertColor(frame[280, 180], 128, 128, 128);
     }
 
@@ -127,14 +127,15 @@ public sealed class DrawListRendererTests
         Assert.Equal(0, window.Renderer.TextureSwitches);
     }
 
-    private string WhiteSpriteKey()
+    private string RedBlueSpriteKey()
     {
-        var key = "sprites/test-white.png";
+        var key = "sprites/test-red-blue.png";
         var path = Path.Combine(window.AssetsDir, key);
         if (!File.Exists(path))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var image = Raylib.GenImageColor(16, 16, RlColor.White);
+            var image = Raylib.GenImageColor(16, 16, new RlColor(255, 0, 0, 255));
+            Raylib.ImageDrawRectangle(ref image, 8, 0, 8, 16, new RlColor(0, 0, 255, 255));
             Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
         }
