@@ -1,3 +1,5 @@
+using engine.tweening;
+
 namespace engine;
 
 /// <summary>One running game: its clock, time, scenes, preferences, platform, random numbers, log and the frame loop.</summary>
@@ -27,6 +29,8 @@ public sealed class EngineContext : IDisposable
         Lifecycle = new LifecycleManager(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
+        Tweens = new TweenManager(this);
+        frameStages.Add(Tweens.Update);
         Prefs = new Preferences(Path.Combine(platform.PersistentDataPath, Preferences.FileName), Log, () => clock.UtcNow);
     }
 
@@ -37,6 +41,8 @@ public sealed class EngineContext : IDisposable
     public SceneManager Scenes { get; }
 
     public Preferences Prefs { get; }
+
+    public TweenManager Tweens { get; }
 
     public IPlatform Platform { get; }
 
