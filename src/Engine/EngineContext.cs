@@ -1,3 +1,4 @@
+using engine.animation;
 using engine.tweening;
 
 namespace engine;
@@ -30,7 +31,9 @@ public sealed class EngineContext : IDisposable
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
+        Animators = new AnimatorSystem();
         frameStages.Add(Tweens.Update);
+        frameStages.Add(() => Animators.Update(Log));
         Prefs = new Preferences(Path.Combine(platform.PersistentDataPath, Preferences.FileName), Log, () => clock.UtcNow);
     }
 
@@ -64,6 +67,8 @@ public sealed class EngineContext : IDisposable
     internal LifecycleManager Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
+
+    internal AnimatorSystem Animators { get; }
 
     /// <summary>Number of coroutines currently running (for diagnostics and tests).</summary>
     public int RunningCoroutineCount => Coroutines.Count;

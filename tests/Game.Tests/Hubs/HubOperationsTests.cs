@@ -36,6 +36,7 @@ public sealed class HubOperationsTests
             "AddPlayerUpgradeEvent(Action<PlayerUpgradeType,Int32>)", "RemovePlayerUpgradeEvent(Action<PlayerUpgradeType,Int32>)", "TriggerPlayerUpgradeEvent(PlayerUpgradeType,Int32)",
             "AddPopupLaunchEvent(Action<PopupType,Int32>)", "RemovePopupLaunchEvent(Action<PopupType,Int32>)", "TriggerPopupLaunchEvent(PopupType,Int32)",
             "AddPopupCloseEvent(Action<PopupType>)", "RemovePopupCloseEvent(Action<PopupType>)", "TriggerPopupCloseEvent(PopupType)",
+            "AddRewardCollectAnimationEvent(Action<RewardType,Transform,Action>)", "RemoveRewardCollectAnimationEvent(Action<RewardType,Transform,Action>)", "TriggerRewardCollectAnimationEvent(RewardType,Transform,Action)",
             "AddAssetLoadStatusUpdateEvent(Action<AssetLoadStatus>)", "RemoveAssetLoadStatusUpdateEvent(Action<AssetLoadStatus>)", "TriggerAssetLoadStatusUpdateEvent(AssetLoadStatus)",
         ],
         [typeof(ServerEventManager)] =
