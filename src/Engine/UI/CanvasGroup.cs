@@ -1,7 +1,9 @@
+using engine.tweening;
+
 namespace engine.ui;
 
 /// <summary>Fades, disables or makes click-through a whole subtree: its alpha multiplies every graphic below it.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float alpha = 1f;
 

@@ -16,6 +16,9 @@ public sealed class ContentSizeFitter : Component, ILayoutController
     /// </summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Makes sure the layout pass runs in this game.</summary>
+    public override void Awake() => UISystem.Of(Context);
+
     public void ApplyLayout(ITextMeasurer measurer)
     {
         var content = FindContent();

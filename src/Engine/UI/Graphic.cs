@@ -1,9 +1,10 @@
 using engine.rendering;
+using engine.tweening;
 
 namespace engine.ui;
 
 /// <summary>Base of the visible UI pieces (images, texts): a colour, a hit-test flag and the tint a selectable applies.</summary>
-public abstract class Graphic : Component, IDrawable
+public abstract class Graphic : Component, IDrawable, IColorTarget
 {
     /// <summary>The colour set by the game or a tween; drawn multiplied by <see cref="Tint"/> and the group alpha.</summary>
     public Color Color { get; set; } = Color.White;

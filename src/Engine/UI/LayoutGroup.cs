@@ -13,6 +13,9 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     /// <summary>Where the children as a block sit inside the group when they do not fill it.</summary>
     public TextAlignment ChildAlignment { get; set; } = TextAlignment.UpperLeft;
 
+    /// <summary>Makes sure the layout pass runs in this game.</summary>
+    public override void Awake() => UISystem.Of(Context);
+
     public abstract void ApplyLayout(ITextMeasurer measurer);
 
     public abstract Vector2 GetPreferredSize(ITextMeasurer measurer);
