@@ -100,6 +100,7 @@ public sealed class HubOperationsTests
             "AddInitDoneEvent(Action)", "RemoveInitDoneEvent(Action)", "TriggerInitDoneEvent()",
             "AddLoginRequestEvent(Action<LoginType>)", "RemoveLoginRequestEvent(Action<LoginType>)", "TriggerLoginRequestEvent(LoginType)",
             "AddLogoutEvent(Action)", "RemoveLogoutEvent(Action)", "TriggerLogoutEvent()",
+            "AddUpdateProfilePicEvent(Action<String,Image,Boolean>)", "RemoveUpdateProfilePicEvent(Action<String,Image,Boolean>)", "TriggerUpdateProfilePicUpdateEvent(String,Image,Boolean)",
             "AddIniviteFriendsEvent(Action<String,String>)", "RemoveInviteFriendsEvent(Action<String,String>)", "TriggerInviteFriendsEvent(String,String)",
             "AddLoginResultEvent(Action<Boolean,FBUser>)", "RemoveLoginResultEvent(Action<Boolean,FBUser>)", "TriggerLoginResultEvent(Boolean,FBUser)",
         ],
