@@ -97,6 +97,7 @@ public abstract class Tween
 
         IsBackwards = true;
         IsPlaying = true;
+        IsComplete = false;
     }
 
     public void PlayForward()
@@ -309,7 +310,8 @@ public abstract class Tween
                 Invoke(onComplete);
             }
 
-            if (AutoKill && !nested)
+            // A completion callback may have restarted or reversed the tween; then it lives on.
+            if (AutoKill && !nested && IsComplete)
             {
                 Kill();
             }

@@ -177,6 +177,23 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_restarted_from_its_own_completion_keeps_running()
+    {
+        var rounds = 0;
+        Tweener<float>? pulse = null;
+        pulse = box.TweenLocalMoveX(10f, 0.5f).OnComplete(() =>
+        {
+            if (++rounds < 3)
+            {
+                pulse!.Restart();
+            }
+        });
+        host.RunFrames(20, 0.1);
+        Assert.Equal(3, rounds);
+        Assert.True(pulse.IsKilled);
+    }
+
+    [Fact]
     public void Sequence_restart_and_backwards_rewind_children_in_reverse_order()
     {
         box.LocalPosition = Vector2.Zero;
