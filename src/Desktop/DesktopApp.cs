@@ -42,6 +42,7 @@ public sealed class DesktopApp : IDisposable
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
         SceneNames = DesktopScenes.Register(Context);
+        Console.CancelKeyPress += OnCancel;
     }
 
     public DesktopOptions Options { get; }
@@ -114,8 +115,16 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        Console.CancelKeyPress -= OnCancel;
         Context.Dispose();
         fileLog?.Dispose();
+    }
+
+    /// <summary>Ctrl+C ends the game after the current frame, so preferences and saves are written.</summary>
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        Platform.Quit();
     }
 
     private int RunHeadless(AutomationScript? script)

@@ -36,14 +36,28 @@ public sealed class DrawListRenderer
     /// <summary>Times the last frame moved from one texture to another (each one costs a draw call).</summary>
     public int TextureSwitches { get; private set; }
 
-    /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Clears the window and draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, CanvasViewport viewport, int windowWidth, int windowHeight)
     {
         Prepare(list, viewport);
         TextureSwitches = 0;
         lastTexture = 0;
         var clipped = false;
-        foreach (ref readonly var command in list.Commands)
+        var commands = list.Commands;
+
+        // A scene's opaque background becomes the clear colour: one full-window blend fewer, which is
+        // much of a frame's cost under a software renderer.
+        if (commands.Length > 0 && IsOpaqueBackdrop(in commands[0]))
+        {
+            Raylib.ClearBackground(ToRl(commands[0].Color));
+            commands = commands[1..];
+        }
+        else
+        {
+            Raylib.ClearBackground(LetterboxColor);
+        }
+
+        foreach (ref readonly var command in commands)
         {
             switch (command.Kind)
             {
@@ -302,6 +316,15 @@ public sealed class DrawListRenderer
             Raylib.DrawRectangleRec(new Rectangle(0, bottom, windowWidth, windowHeight - bottom), LetterboxColor);
         }
     }
+
+    private static bool IsOpaqueBackdrop(in DrawCommand command) =>
+        command.Kind == DrawCommandKind.FillRect
+        && command.Rotation == 0f
+        && command.Color.A >= 1f
+        && command.Rect.Left <= 0f
+        && command.Rect.Top <= 0f
+        && command.Rect.Right >= CanvasViewport.CanvasWidth
+        && command.Rect.Bottom >= CanvasViewport.CanvasHeight;
 
     private static void SetScissor(engine.rendering.Rect window)
     {

@@ -24,8 +24,7 @@ public static unsafe class RaylibLog
             return;
         }
 
-        // The arguments are a C va_list; the format string alone is what can be read safely here.
-        var message = "raylib: " + (Marshal.PtrToStringUTF8((nint)text) ?? string.Empty);
+        var message = "raylib: " + Logging.GetLogMessage((nint)text, (nint)args);
         if (level >= (int)TraceLogLevel.Error)
         {
             log.Error(message);

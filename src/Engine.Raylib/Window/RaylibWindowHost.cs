@@ -98,9 +98,13 @@ public sealed class RaylibWindowHost : IDisposable
 
             var drawList = buildFrame();
             var drawStart = Stopwatch.GetTimestamp();
-            DrawFrame(drawList);
+            var presentStart = DrawFrame(drawList);
             var end = Stopwatch.GetTimestamp();
-            Stats.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
+            Stats.Add(
+                Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds,
+                drawList.Count);
             frames++;
 
             var remaining = frameBudget - Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -111,17 +115,18 @@ public sealed class RaylibWindowHost : IDisposable
         }
     }
 
-    /// <summary>Draws one frame without advancing the engine, taking any screenshot requested.</summary>
-    public void DrawFrame(DrawList drawList)
+    /// <summary>Draws one frame without advancing the engine, taking any screenshot requested; returns when presenting began.</summary>
+    public long DrawFrame(DrawList drawList)
     {
         ArgumentNullException.ThrowIfNull(drawList);
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(drawList, CanvasViewport.Fit(width, height), width, height);
         Screenshots.CapturePending();
+        var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        return presentStart;
     }
 
     public void Dispose()

@@ -52,6 +52,12 @@ public sealed class InputSystem
     /// <summary>Pointer position on the canvas (y down).</summary>
     public Vector2 PointerCanvasPosition => pointer.CanvasPosition;
 
+    /// <summary>The topmost pointer-catching object under the pointer as of its last event; null over empty space.</summary>
+    public GameObject? PointerTarget => pointer.CurrentTarget is { IsDestroyed: false } target ? target : null;
+
+    /// <summary>True while the pointer is over a graphic that catches it (so a tap there is meant for the UI).</summary>
+    public bool IsPointerOverUI => PointerTarget is not null;
+
     /// <summary>The characters typed this frame.</summary>
     public string InputString => inputString;
 

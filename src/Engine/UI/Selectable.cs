@@ -116,6 +116,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Applies the tint of the current state to the target graphic.</summary>
     protected void ApplyState()
     {
+        // Components may be added in any order: find the graphic once it exists.
+        TargetGraphic ??= gameObject is null ? null : GetComponent<Graphic>();
         if (TargetGraphic is null)
         {
             return;

@@ -29,6 +29,9 @@ public sealed partial class PlayerProfile
     // for a returning player does not build the record from empty fields.
     private bool newPlayerValuesSet;
 
+    // The record's last-opened day as stored, before this load moved it to today.
+    private long lastOpenedDayAtLoad;
+
     private PlayerProfile()
     {
         CurrentMap = 1;
@@ -80,7 +83,10 @@ public sealed partial class PlayerProfile
 
     public long FirstOpenedDay => userData?.FirstOpenedDay ?? 0;
 
-    /// <summary>Gives the profile the running game's engine services; boot calls it before <see cref="LoadProfile"/>.</summary>
+    /// <summary>True once <see cref="Attach"/> gave the profile its engine services.</summary>
+    public bool IsAttached => context is not null;
+
+    /// <summary>Gives the profile the running game's engine services; boot (or the first persistence controller) calls it before <see cref="LoadProfile"/>.</summary>
     public void Attach(EngineContext engineContext)
     {
         context = engineContext ?? throw new ArgumentNullException(nameof(engineContext));
@@ -201,6 +207,7 @@ public sealed partial class PlayerProfile
         }
 
         var today = Today;
+        lastOpenedDayAtLoad = record.LastOpenedDay;
         DayDifference = (int)(today - record.LastOpenedDay);
         DailyBonusCollected = record.DailyBonusCollected;
         RebuildMatchPlayer();
@@ -269,7 +276,10 @@ public sealed partial class PlayerProfile
             {
                 var present = dateTime.AddMinutes(userData.GMTTimeDifference);
                 var presentDay = DayNumber.FromDate(present);
-                DayDifference = (int)(presentDay - userData.LastOpenedDay);
+                // Counted from the day stored before this load: the load already moved it to the device's
+                // (wrong) today, which would give a negative difference and a last-opened day in the future.
+                DayDifference = (int)(presentDay - lastOpenedDayAtLoad);
+                userData.LastOpenedDay = DayDifference > 0 ? presentDay : lastOpenedDayAtLoad;
                 TotalDaysSinceInstalled = (int)(presentDay - userData.FirstOpenedDay);
                 Log("Cheat, present day: " + present.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
             }

@@ -48,16 +48,16 @@ public sealed class DrawListRendererTests
     }
 
     [DisplayFact]
-    public void A_window_of_another_shape_gets_letterbox_bars_around_the_canvas()
+    public void A_window_of_another_shape_gets_letterbox_bars_around_the_canvas_even_behind_an_opaque_backdrop()
     {
         // 640 x 480 fits the canvas at 640 x 360, leaving 60-pixel bars above and below.
         var list = new DrawList();
         list.FillRect(new Rect(0, 0, 1920, 1080), Color.White);
         using var frame = window.Render(list, 640, 480);
 
-        AssertColor(frame[320, 30], 0, 0, 0);
+        AssertColor(frame[320, 30], 128, 128, 128);
         AssertColor(frame[320, 240], 255, 255, 255);
-        AssertColor(frame[320, 450], 0, 0, 0);
+        AssertColor(frame[320, 450], 128, 128, 128);
     }
 
     [DisplayFact]

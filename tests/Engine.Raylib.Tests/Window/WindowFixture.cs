@@ -54,7 +54,7 @@ public sealed class WindowFixture : IDisposable
         open = true;
     }
 
-    /// <summary>Draws a list into the whole window on a grey background and returns the pixels of that frame.</summary>
+    /// <summary>Draws a list into the whole window, cleared to grey, and returns the pixels of that frame.</summary>
     public Frame Render(DrawList list, int width = Width, int height = Height)
     {
         EnsureOpen();
@@ -70,7 +70,7 @@ public sealed class WindowFixture : IDisposable
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor(128, 128, 128, 255));
+        Renderer.LetterboxColor = new RlColor(128, 128, 128, 255);
         Renderer.Draw(list, CanvasViewport.Fit(width, height), width, height);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
