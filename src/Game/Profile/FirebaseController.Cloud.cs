@@ -23,12 +23,14 @@ public sealed partial class FirebaseController
             yield break;
         }
         BecomeCloudProfile();
+        cloudUnverified = false;
         if (!read.Snapshot.Exists)
         {
             CloudEventManager.TriggerUserCreatedEvent(userName, fbId, 1);
         }
         else if (IsRecord(read.Snapshot.RawJson))
         {
+            WriteLocalCopy(read.Snapshot.RawJson);
             CloudEventManager.TriggerLoadUserResponseEvent(read.Snapshot.RawJson);
         }
         else
@@ -50,6 +52,8 @@ public sealed partial class FirebaseController
         yield return ReadNode(userId, read);
         if (read.Snapshot is not null && IsRecord(read.Snapshot.RawJson))
         {
+            cloudUnverified = false;
+            WriteLocalCopy(read.Snapshot.RawJson);
             CloudEventManager.TriggerLoadUserResponseEvent(read.Snapshot.RawJson);
             if (string.IsNullOrEmpty(Prefs.GetString(PlayerProfile.PREF_FB_ID, string.Empty)))
             {
@@ -63,8 +67,10 @@ public sealed partial class FirebaseController
         var local = ReadLocalRecord(out _);
         if (local is not null)
         {
-            // Stay a cloud profile: the next save goes to the cloud again.
-            Log.Warning("Playing from the local copy of the cloud record");
+            // The copy may be older than the cloud record (another device may have played since), so saves
+            // stay local until a later start reads the cloud again.
+            cloudUnverified = true;
+            Log.Warning("Playing from the local copy of the cloud record; saves stay local until the cloud can be read");
             CloudEventManager.TriggerLoadUserResponseEvent(local);
             yield break;
         }
@@ -102,8 +108,10 @@ public sealed partial class FirebaseController
             yield break;
         }
         BecomeCloudProfile();
+        cloudUnverified = false;
         if (read.Snapshot.Exists && IsRecord(read.Snapshot.RawJson))
         {
+            WriteLocalCopy(read.Snapshot.RawJson);
             CloudEventManager.TriggerLoadUserResponseEvent(read.Snapshot.RawJson);
         }
         else
@@ -116,7 +124,7 @@ public sealed partial class FirebaseController
 
     private void OnUserProfileUpdate(string userId, string userName, int avatarId, int serialId)
     {
-        if (isLocalProfile) return;
+        if (isLocalProfile || cloudUnverified) return;
         Database.WriteValue(NodePath(userId) + "/UserName", userName ?? string.Empty);
         Database.WriteValue(NodePath(userId) + "/AvatarId", avatarId);
         if (serialId > 0)
@@ -127,7 +135,7 @@ public sealed partial class FirebaseController
 
     private void OUpdateUserValue(string userId, string key, object value)
     {
-        if (isLocalProfile || value is null) return;
+        if (isLocalProfile || cloudUnverified || value is null) return;
         Database.WriteValue(NodePath(userId) + "/" + key, value);
     }
 

@@ -39,6 +39,10 @@ public sealed partial class FirebaseController : Component
     private static ICloudAuth? auth;
     private static ICloudDatabase? database;
 
+    // The cloud record could not be read this run and the game plays from the local copy: writing that copy
+    // to the cloud could replace newer progress, so cloud writes wait for a later run.
+    private static bool cloudUnverified;
+
     private bool isLocalProfile;
     private string userUniqueId = string.Empty;
     private SaveFileStore? store;
@@ -76,6 +80,14 @@ public sealed partial class FirebaseController : Component
 
     public override void Awake()
     {
+        if (!GameSecrets.IsLoaded)
+        {
+            GameSecrets.Current = GameSecrets.Load([Platform.PersistentDataPath, AppContext.BaseDirectory], Log.Info);
+        }
+        if (!PlayerProfile.Instance.IsAttached)
+        {
+            PlayerProfile.Instance.Attach(Context);
+        }
         isLocalProfile = Prefs.GetInt(PlayerProfile.PREF_STORAGE, 0) == 1;
         var elapsed = (long)Math.Floor((Clock.LocalNow - GuestIdEpoch).TotalMilliseconds);
         var digits = Math.Max(elapsed, 0).ToString(CultureInfo.InvariantCulture).Replace(".", string.Empty, StringComparison.Ordinal);
@@ -245,6 +257,11 @@ public sealed partial class FirebaseController : Component
         }
         // The local copy lets the game start when the cloud cannot be read.
         WriteLocalCopy(userData);
+        if (cloudUnverified)
+        {
+            Log.Info("Saved locally only: the cloud record was not read this run");
+            return;
+        }
         StartCoroutine(WriteCloudRecord(userId, userData));
     }
 
@@ -309,6 +326,7 @@ public sealed partial class FirebaseController : Component
         checkOperation = null;
         checkStartedAt = 0;
         initEventOwed = false;
+        cloudUnverified = false;
         auth = null;
         database = null;
     }

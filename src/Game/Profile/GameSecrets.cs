@@ -19,8 +19,21 @@ public sealed record GameSecrets
         PropertyNameCaseInsensitive = true,
     };
 
-    /// <summary>The secrets in use by this process; <see cref="Load"/> replaces them at start.</summary>
-    public static GameSecrets Current { get; set; } = new();
+    private static GameSecrets current = new();
+
+    /// <summary>The secrets in use by this process; the host (or the first persistence controller) sets them from <see cref="Load"/>.</summary>
+    public static GameSecrets Current
+    {
+        get => current;
+        set
+        {
+            current = value ?? throw new ArgumentNullException(nameof(value));
+            IsLoaded = true;
+        }
+    }
+
+    /// <summary>True once <see cref="Current"/> was set in this process.</summary>
+    public static bool IsLoaded { get; private set; }
 
     public string SaveFilePassword { get; init; } = "Lw3!gaQ$vv_Ne8%zuM5hT";
 
@@ -58,4 +71,10 @@ public sealed record GameSecrets
         !string.IsNullOrEmpty(SaveFilePassword) && !string.IsNullOrEmpty(EndpointPassword) && !string.IsNullOrEmpty(DailyQuestPassword);
 
     public override string ToString() => nameof(GameSecrets) + " { (hidden) }";
+
+    internal static void ResetForTests()
+    {
+        current = new GameSecrets();
+        IsLoaded = false;
+    }
 }

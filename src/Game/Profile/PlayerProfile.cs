@@ -83,7 +83,10 @@ public sealed partial class PlayerProfile
 
     public long FirstOpenedDay => userData?.FirstOpenedDay ?? 0;
 
-    /// <summary>Gives the profile the running game's engine services; boot calls it before <see cref="LoadProfile"/>.</summary>
+    /// <summary>True once <see cref="Attach"/> gave the profile its engine services.</summary>
+    public bool IsAttached => context is not null;
+
+    /// <summary>Gives the profile the running game's engine services; boot (or the first persistence controller) calls it before <see cref="LoadProfile"/>.</summary>
     public void Attach(EngineContext engineContext)
     {
         context = engineContext ?? throw new ArgumentNullException(nameof(engineContext));

@@ -23,7 +23,7 @@ public sealed class ServerTime : Component
 
     private IHttpService? http;
 
-    /// <summary>Whether the internet is reachable now; the scene wires the internet watcher in, else the device flag is used.</summary>
+    /// <summary>Whether the internet is reachable now; by default the internet watcher's answer, else the device flag.</summary>
     public Func<bool>? HasInternet { get; set; }
 
     public bool IsRequestPending => isRequestPending;
@@ -100,5 +100,7 @@ public sealed class ServerTime : Component
     }
 
     private bool InternetAvailable() =>
-        HasInternet?.Invoke() ?? Platform.InternetReachability != NetworkReachability.NotReachable;
+        HasInternet?.Invoke()
+        ?? InternetChecker.Instance?.IsConnected
+        ?? Platform.InternetReachability != NetworkReachability.NotReachable;
 }

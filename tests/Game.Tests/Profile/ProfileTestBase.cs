@@ -137,6 +137,7 @@ public abstract class ProfileTestBase : StaticStateReset
         ServiceEndpoints.ResetForTests();
         RemoteConfigData.ResetForTests();
         CloudSocialSession.Token = null;
+        GameSecrets.ResetForTests();
     }
 
     public override void Dispose()
