@@ -1,5 +1,6 @@
 using System.Net;
 using backend.content;
+using backend.game;
 using backend.services;
 using backend.social;
 using backend.storage;
@@ -14,9 +15,8 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly ILoggerFactory loggerFactory;
     private readonly BackendDatabase? database;
     private WebApplication? services;
-#pragma warning disable CS0649 // set once the game server is wired in
+    private GameServer? game;
     private IPEndPoint? gameEndPoint;
-#pragma warning restore CS0649
     private Uri? servicesUrl;
 
     private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, BackendDatabase? database)
@@ -53,6 +53,12 @@ public sealed class BackendHost : IAsyncDisposable
             }
             host = new BackendHost(options, loggerFactory, database);
 
+            if (options.EnableGameServer)
+            {
+                host.game = GameServer.Start(options, loggerFactory);
+                host.gameEndPoint = host.game.EndPoint;
+            }
+
             if (options.EnableHttp)
             {
                 var content = ContentPackages.Build(options.AssetsDirectory, Path.Combine(options.DataDirectory, "content"), logger);
@@ -82,8 +88,16 @@ public sealed class BackendHost : IAsyncDisposable
         }
     }
 
+    /// <summary>The running game server, for diagnostics and benchmarks in this assembly's friends.</summary>
+    internal GameServer? Game => game;
+
     public async ValueTask DisposeAsync()
     {
+        if (game is not null)
+        {
+            await game.DisposeAsync();
+            game = null;
+        }
         if (services is not null)
         {
             await services.StopAsync();
