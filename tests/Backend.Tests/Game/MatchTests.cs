@@ -44,7 +44,8 @@ public sealed class MatchTests
     [Fact]
     public async Task Strikes_and_claims_are_judged_from_the_servers_record()
     {
-        await using var backend = await GameBackend.StartAsync(o => o.BallIntervalMs = 100);
+        // Slow balls: no further number is called while the strikes are judged.
+        await using var backend = await GameBackend.StartAsync(o => o.BallIntervalMs = 2000);
         var ann = await backend.ConnectAsync();
         await ann.LoginAsync();
         await ann.BuyAsync(1);
@@ -95,7 +96,7 @@ public sealed class MatchTests
 
         foreach (var client in new[] { ann, bob })
         {
-            await client.NextAsync(_ => client.WaitCount == 1);
+            await client.UntilAsync(() => client.WaitCount == 1);
             var announced = client.Received.Where(e => IsCommand(e, "BingoRemaining"))
                 .Select(e => (e.Body.GetValue("UserName")!.GetString(), e.Body.GetValue("Rank")!.GetInt()));
             Assert.Equal([("Bob", 1), ("Ann", 2)], announced);
@@ -125,7 +126,7 @@ public sealed class MatchTests
         Assert.Equal(2, joiner.Tickets.Count);
         Assert.True(joiner.Balls.Count <= 5);
 
-        await late.NextAsync(_ => late.Balls.Count >= 6);
+        await late.UntilAsync(() => late.Balls.Count >= 6);
         await late.BuyAsync(3);
         await early.ClaimAsync(0, instant: true);   // the only bingo: the match ends
         await late.StateAsync(4);

@@ -14,14 +14,14 @@ public sealed class ResumeTests
         await ann.LoginAsync("Ann");
         await watcher.LoginAsync("Watcher");
         await ann.BuyAsync(2);
-        await ann.NextAsync(_ => ann.Balls.Count >= 2);
+        await ann.UntilAsync(() => ann.Balls.Count >= 2);
         var tickets = ann.Tickets.Select(t => t.Select(c => string.Join(",", c))).ToList();
         int seen = ann.Balls.Count;
         int room = ann.RoomId, player = ann.PlayerId;
 
         await ann.DisposeAsync();
         await backend.WaitForSeatAsync(player, s => s is { Kept: true, Connected: false });
-        await watcher.NextAsync(_ => watcher.Balls.Count >= seen + 3);
+        await watcher.UntilAsync(() => watcher.Balls.Count >= seen + 3);
 
         var again = await backend.ConnectAsync();
         await again.SendAsync("loginRetry", Body(("oldPlayerId", player)));
@@ -35,6 +35,7 @@ public sealed class ResumeTests
         Assert.True(vars.ContainsKey("WaitCount"));
         var missed = vars["MissedBalls"].GetIntArray()!;
         Assert.True(missed.Count >= 3);
+        await watcher.UntilAsync(() => watcher.Balls.Count >= seen + missed.Count);
         Assert.Equal(watcher.Balls.Skip(seen).Take(missed.Count), missed);
         Assert.Equal(tickets, again.Tickets.Select(t => t.Select(c => string.Join(",", c))).ToList());
 

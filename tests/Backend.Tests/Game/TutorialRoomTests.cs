@@ -14,7 +14,7 @@ public sealed class TutorialRoomTests
             o.TutorialBots = 2;
             o.BotDaubDelayMinMs = 500;
             o.BotDaubDelayMaxMs = 600;
-            o.BallIntervalMs = 40;
+            o.BallIntervalMs = 100;
         });
         var pupil = await backend.ConnectAsync();
         await pupil.SendAsync("roomCreate", TestGameClient.PlayerRecord("Pupil", tutorial: true));
@@ -26,9 +26,11 @@ public sealed class TutorialRoomTests
         await pupil.BuyAsync(2);
         await pupil.StateAsync(2);
         Assert.Equal(2, pupil.Tickets.Count);
-        var (result, rank) = await Play.UntilBingoAsync(pupil);
-        Assert.True(result);
-        Assert.Equal(1, rank);
-        Assert.True(pupil.Balls.Count <= 8, $"the first ticket won only after {pupil.Balls.Count} balls");
+        var middleRow = new[] { 0, 1, 3, 4 }.Select(c => pupil.Tickets[0][c][2]).ToList();
+        await pupil.UntilAsync(() => pupil.Balls.Count >= 7);
+        Assert.Subset(pupil.Balls.Take(7).ToHashSet(), middleRow.ToHashSet());
+        foreach (int number in middleRow)
+            Assert.True(await pupil.StrikeAsync(0, number));
+        Assert.Equal((true, 1), await pupil.ClaimAsync(0));
     }
 }

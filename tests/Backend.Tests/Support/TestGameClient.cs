@@ -99,6 +99,13 @@ public sealed class TestGameClient : IAsyncDisposable
         }
     }
 
+    /// <summary>Returns at once when the condition already holds, else takes events until it does.</summary>
+    public async Task UntilAsync(Func<bool> condition)
+    {
+        if (!condition())
+            await NextAsync(_ => condition());
+    }
+
     public Task<EventEnvelope> CommandAsync(string cmd) => NextAsync(e => IsCommand(e, cmd));
 
     public Task<EventEnvelope> StateAsync(int state) =>
