@@ -37,6 +37,9 @@ public sealed class BackendHost : IAsyncDisposable
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // Files are served by absolute path; a relative --data-dir is taken from the working directory.
+        options.DataDirectory = Path.GetFullPath(options.DataDirectory);
+        options.AssetsDirectory = Path.GetFullPath(options.AssetsDirectory);
         var loggerFactory = LoggerFactory.Create(logging => logging
             .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(options.MinimumLogLevel)
@@ -62,9 +65,11 @@ public sealed class BackendHost : IAsyncDisposable
             if (options.EnableHttp)
             {
                 var content = ContentPackages.Build(options.AssetsDirectory, Path.Combine(options.DataDirectory, "content"), logger);
+                var tokens = new TokenStore(database!, options.Clock, TimeSpan.FromDays(options.TokenLifetimeDays));
+                tokens.PurgeExpired();
                 var context = new ServiceContext(
                     options,
-                    new TokenStore(database!, options.Clock, TimeSpan.FromDays(options.TokenLifetimeDays)),
+                    tokens,
                     new JsonTreeStore(database!),
                     new AccountStore(database!, options.Clock, options.PasswordIterations),
                     new AppRequestStore(database!, options.Clock),
