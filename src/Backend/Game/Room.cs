@@ -260,7 +260,13 @@ public sealed class Room
         int total = BingosFor(ticketsInPlay);
         bingosLeft += total - bingosTotal;
         bingosTotal = total;
-        WaitCount = State == MatchState.Start ? bingosTotal : bingosLeft;
+        if (State == MatchState.Start)
+        {
+            // A second Start update would make every client lay its tickets out again; Running follows soon.
+            WaitCount = bingosTotal;
+            return;
+        }
+        WaitCount = bingosLeft;
         BroadcastState();
     }
 

@@ -135,6 +135,24 @@ public sealed class MatchTests
         Assert.Equal(3, late.Tickets.Count);
     }
 
+    [Fact]
+    public async Task A_purchase_while_the_match_starts_is_dealt_at_once_without_a_second_Start()
+    {
+        await using var backend = await GameBackend.StartAsync(o => o.StartDelayMs = 400);
+        var ann = await backend.ConnectAsync();
+        var bob = await backend.ConnectAsync();
+        await ann.LoginAsync("Ann");
+        await bob.LoginAsync("Bob");
+        await ann.BuyAsync(1);
+        await bob.StateAsync(2);
+        await bob.BuyAsync(2);
+        var dealt = await bob.NextAsync(e => e.EventName == "userVariablesUpdate");
+        Assert.True(Changed(dealt)["StartGameImmediately"].GetBool());
+        var running = await ann.StateAsync(3);
+        Assert.Equal(3, Changed(running)["WaitCount"].GetInt());
+        Assert.Single(ann.Received, e => e.EventName == "roomVariablesUpdate" && Changed(e)["MatchState"].GetInt() == 2);
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
