@@ -16,6 +16,7 @@ public sealed class GameLoop : IDisposable
     private readonly Thread thread;
     private readonly ILogger logger;
     private volatile bool stopping;
+    private int signalled;
     private long order;
 
     public GameLoop(ILogger logger)
@@ -34,7 +35,9 @@ public sealed class GameLoop : IDisposable
     public void Post(Action action)
     {
         posted.Enqueue(action);
-        wake.Release();
+        // One wake-up per batch of posts, not one per post.
+        if (Interlocked.CompareExchange(ref signalled, 1, 0) == 0)
+            wake.Release();
     }
 
     /// <summary>Runs the action on the loop after the delay; loop thread only. The handle cancels it.</summary>
@@ -53,6 +56,7 @@ public sealed class GameLoop : IDisposable
     {
         while (!stopping)
         {
+            Volatile.Write(ref signalled, 0);
             while (posted.TryDequeue(out Action? action))
                 Execute(action);
             double now = NowMs;
