@@ -42,6 +42,18 @@ public sealed class MatchTests
     }
 
     [Fact]
+    public async Task Without_claims_every_number_is_called_once_and_then_the_match_ends()
+    {
+        await using var backend = await GameBackend.StartAsync(o => o.BallIntervalMs = 5);
+        var ann = await backend.ConnectAsync();
+        await ann.LoginAsync();
+        await ann.BuyAsync(1);
+        await ann.StateAsync(4);
+        Assert.Equal(Enumerable.Range(1, 75), ann.Balls.Order());
+        Assert.Equal((false, 0), await ann.ClaimAsync(0, instant: true));   // too late: the match is over
+    }
+
+    [Fact]
     public async Task Strikes_and_claims_are_judged_from_the_servers_record()
     {
         // Slow balls: no further number is called while the strikes are judged.
