@@ -1,2 +1,1 @@
-// The desktop entry point; the host is wired in by its own issue.
-return 0;
+return desktop.DesktopApp.Run(args, Console.Out, Console.Error);

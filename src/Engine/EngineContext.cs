@@ -1,3 +1,6 @@
+using engine.animation;
+using engine.tweening;
+
 namespace engine;
 
 /// <summary>One running game: its clock, time, scenes, preferences, platform, random numbers, log and the frame loop.</summary>
@@ -27,6 +30,10 @@ public sealed class EngineContext : IDisposable
         Lifecycle = new LifecycleManager(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
+        Tweens = new TweenManager(this);
+        Animators = new AnimatorSystem();
+        frameStages.Add(Tweens.Update);
+        frameStages.Add(() => Animators.Update(Log));
         Prefs = new Preferences(Path.Combine(platform.PersistentDataPath, Preferences.FileName), Log, () => clock.UtcNow);
     }
 
@@ -37,6 +44,8 @@ public sealed class EngineContext : IDisposable
     public SceneManager Scenes { get; }
 
     public Preferences Prefs { get; }
+
+    public TweenManager Tweens { get; }
 
     public IPlatform Platform { get; }
 
@@ -58,6 +67,8 @@ public sealed class EngineContext : IDisposable
     internal LifecycleManager Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
+
+    internal AnimatorSystem Animators { get; }
 
     /// <summary>Number of coroutines currently running (for diagnostics and tests).</summary>
     public int RunningCoroutineCount => Coroutines.Count;

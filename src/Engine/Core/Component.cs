@@ -1,4 +1,5 @@
 using System.Collections;
+using engine.tweening;
 
 namespace engine;
 
@@ -74,6 +75,8 @@ public abstract class Component
     public GameRandom Random => Context.Random;
 
     public Log Log => Context.Log;
+
+    public TweenManager Tweens => Context.Tweens;
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

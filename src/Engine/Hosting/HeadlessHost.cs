@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Context = new EngineContext(Clock, Platform, log, options.RandomSeed);
+        Context.Time.MaximumDeltaTime = options.MaximumDeltaTime;
     }
 
     public ManualClock Clock { get; }

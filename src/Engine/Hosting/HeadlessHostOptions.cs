@@ -16,6 +16,9 @@ public sealed class HeadlessHostOptions
 
     public string PlatformName { get; init; } = "Linux";
 
+    /// <summary>Longest frame the engine accounts for; headless frames are not clamped unless this is lowered.</summary>
+    public float MaximumDeltaTime { get; init; } = 1e6f;
+
     /// <summary>Also echo log lines to the console (they are always kept in memory).</summary>
     public bool LogToConsole { get; init; }
 }

@@ -24,6 +24,7 @@ public struct DrawCommand
     /// <summary>Line width of an outline, in canvas units.</summary>
     public float Thickness;
 
+    /// <summary>The texture of a sprite command; <see cref="SpriteRef.None"/> means untextured (a solid, possibly filled, panel).</summary>
     public SpriteRef Sprite;
 
     /// <summary>The part of the texture to draw, in normalised texture coordinates (0..1, y down).</summary>

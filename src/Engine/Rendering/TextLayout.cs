@@ -87,30 +87,36 @@ public sealed class TextLayout
         var lineStart = start;
         while (lineStart < end)
         {
-            // Longest run of whole words that fits; a single word wider than the line is split by characters.
-            var lineEnd = lineStart;
-            var lastBreak = -1;
-            var i = lineStart;
-            while (i < end)
+            // Longest run of whole words that fits, measured word by word.
+            var lineEnd = -1;
+            var wordStart = lineStart;
+            while (true)
             {
-                var next = i + 1;
-                if (measurer.MeasureWidth(font, size, TrimEnd(text[lineStart..next])) > maxWidth && next - lineStart > 1)
+                var space = text[wordStart..end].IndexOf(' ');
+                var wordEnd = space < 0 ? end : wordStart + space;
+                if (wordEnd > lineStart && measurer.MeasureWidth(font, size, TrimEnd(text[lineStart..wordEnd])) > maxWidth)
                 {
                     break;
                 }
 
-                if (text[i] == ' ')
+                lineEnd = wordEnd;
+                if (wordEnd >= end)
                 {
-                    lastBreak = next;
+                    break;
                 }
 
-                lineEnd = next;
-                i = next;
+                wordStart = wordEnd + 1;
             }
 
-            if (lineEnd < end && lastBreak > lineStart)
+            if (lineEnd <= lineStart)
             {
-                lineEnd = lastBreak;
+                // A single word wider than the line is split by characters (at least one per line).
+                lineEnd = lineStart + 1;
+                while (lineEnd < end && text[lineEnd] != ' '
+                    && measurer.MeasureWidth(font, size, text[lineStart..(lineEnd + 1)]) <= maxWidth)
+                {
+                    lineEnd++;
+                }
             }
 
             AddLine(measurer, font, size, text, lineStart, lineEnd);

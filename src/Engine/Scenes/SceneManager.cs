@@ -210,12 +210,10 @@ public sealed class SceneManager
 
     private void DestroyRoots(Scene scene)
     {
-        for (var i = scene.roots.Count - 1; i >= 0; i--)
+        // Until empty: an OnDestroy may create new roots in the scene being torn down.
+        while (scene.roots.Count > 0)
         {
-            if (i < scene.roots.Count)
-            {
-                context.Lifecycle.DestroyImmediate(scene.roots[i]);
-            }
+            context.Lifecycle.DestroyImmediate(scene.roots[^1]);
         }
 
         context.Lifecycle.Compact();

@@ -10,8 +10,8 @@ public sealed class EventListeners<T> : IEventListeners where T : Delegate
 {
     private T[] listeners = [];
 
-    /// <summary>The listeners at this moment, in order of addition; never changed once handed out.</summary>
-    public T[] Snapshot => listeners;
+    /// <summary>The listeners at this moment, in order of addition; the array behind it is never changed afterwards.</summary>
+    public ReadOnlySpan<T> Snapshot => listeners;
 
     public int Count => listeners.Length;
 

@@ -1,3 +1,4 @@
+using engine.ui;
 using veltrane.tambola;
 
 namespace helper.fb;
@@ -9,6 +10,7 @@ public static class FacebookEventManager
     private static readonly EventListeners<Action> initDone = hub.Create<Action>();
     private static readonly EventListeners<Action<LoginType>> loginRequest = hub.Create<Action<LoginType>>();
     private static readonly EventListeners<Action> logout = hub.Create<Action>();
+    private static readonly EventListeners<Action<string, Image, bool>> updateProfilePic = hub.Create<Action<string, Image, bool>>();
     private static readonly EventListeners<Action<string, string>> inviteFriends = hub.Create<Action<string, string>>();
     private static readonly EventListeners<Action<bool, FBUser>> loginResult = hub.Create<Action<bool, FBUser>>();
 
@@ -32,6 +34,13 @@ public static class FacebookEventManager
     public static void RemoveLogoutEvent(Action listener) => logout.Remove(listener);
 
     public static void TriggerLogoutEvent() => logout.Raise();
+
+    // Load a user's picture into an image, keeping it in the cache when isSave.
+    public static void AddUpdateProfilePicEvent(Action<string, Image, bool> listener) => updateProfilePic.Add(listener);
+
+    public static void RemoveUpdateProfilePicEvent(Action<string, Image, bool> listener) => updateProfilePic.Remove(listener);
+
+    public static void TriggerUpdateProfilePicUpdateEvent(string userId, Image image, bool isSave) => updateProfilePic.Raise(userId, image, isSave);
 
     // Send a game invitation.
     public static void AddIniviteFriendsEvent(Action<string, string> listener) => inviteFriends.Add(listener);

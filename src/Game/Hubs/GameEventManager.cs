@@ -1,3 +1,5 @@
+using engine;
+
 namespace veltrane.tambola;
 
 /// <summary>The game's event hub: player state, profile, popups, loading overlay, tickets, rewards and tutorials.</summary>
@@ -23,6 +25,7 @@ public static class GameEventManager
     private static readonly EventListeners<Action<PlayerUpgradeType, int>> playerUpgrade = hub.Create<Action<PlayerUpgradeType, int>>();
     private static readonly EventListeners<Action<PopupType, int>> popupLaunch = hub.Create<Action<PopupType, int>>();
     private static readonly EventListeners<Action<PopupType>> popupClose = hub.Create<Action<PopupType>>();
+    private static readonly EventListeners<Action<RewardType, Transform, Action?>> rewardCollectAnimation = hub.Create<Action<RewardType, Transform, Action?>>();
     private static readonly EventListeners<Action<AssetLoadStatus>> assetLoadStatusUpdate = hub.Create<Action<AssetLoadStatus>>();
 
     // The profile was created or loaded.
@@ -163,6 +166,13 @@ public static class GameEventManager
     public static void RemovePopupCloseEvent(Action<PopupType> listener) => popupClose.Remove(listener);
 
     public static void TriggerPopupCloseEvent(PopupType popupType) => popupClose.Raise(popupType);
+
+    // A reward flies from a screen transform to the currency bar; the callback runs on arrival.
+    public static void AddRewardCollectAnimationEvent(Action<RewardType, Transform, Action?> listener) => rewardCollectAnimation.Add(listener);
+
+    public static void RemoveRewardCollectAnimationEvent(Action<RewardType, Transform, Action?> listener) => rewardCollectAnimation.Remove(listener);
+
+    public static void TriggerRewardCollectAnimationEvent(RewardType rewardType, Transform itemTransform, Action? callback) => rewardCollectAnimation.Raise(rewardType, itemTransform, callback);
 
     // Progress of a map content download.
     public static void AddAssetLoadStatusUpdateEvent(Action<AssetLoadStatus> listener) => assetLoadStatusUpdate.Add(listener);

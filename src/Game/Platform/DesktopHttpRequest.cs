@@ -59,6 +59,7 @@ internal sealed class DesktopHttpRequest : IHttpRequest
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.Finish(HttpRequestStatus.NetworkError, 0, [], "not an http or https address: " + url);
+            request.cancel.Dispose();
             return request;
         }
         if (timeout > TimeSpan.Zero) request.cancel.CancelAfter(timeout);
@@ -137,8 +138,9 @@ internal sealed class DesktopHttpRequest : IHttpRequest
             if (Volatile.Read(ref aborted) == 1) Finish(HttpRequestStatus.Aborted, 0, [], "aborted");
             else Finish(HttpRequestStatus.TimedOut, 0, [], $"no answer within {timeout.TotalSeconds:0.###} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever went wrong, the request must end: pollers wait for IsDone.
             Finish(HttpRequestStatus.NetworkError, 0, [], e.Message);
         }
         finally

@@ -14,6 +14,8 @@ public class TextLayoutTests
     [InlineData("one two three", 40f, new[] { "one two", "three" })]
     [InlineData("one two three", 1000f, new[] { "one two three" })]
     [InlineData("abcdefghij", 20f, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("ab abcdefghij cd", 20f, new[] { "ab", "abcd", "efgh", "ij", "cd" })]
+    [InlineData("a  b   c", 15f, new[] { "a", "b", "c" })]
     [InlineData("a\n\nb", 1000f, new[] { "a", "", "b" })]
     [InlineData("", 40f, new[] { "" })]
     public void Wrapping_breaks_at_spaces_then_characters_and_keeps_explicit_breaks(string text, float width, string[] expected)

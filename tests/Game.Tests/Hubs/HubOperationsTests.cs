@@ -36,6 +36,7 @@ public sealed class HubOperationsTests
             "AddPlayerUpgradeEvent(Action<PlayerUpgradeType,Int32>)", "RemovePlayerUpgradeEvent(Action<PlayerUpgradeType,Int32>)", "TriggerPlayerUpgradeEvent(PlayerUpgradeType,Int32)",
             "AddPopupLaunchEvent(Action<PopupType,Int32>)", "RemovePopupLaunchEvent(Action<PopupType,Int32>)", "TriggerPopupLaunchEvent(PopupType,Int32)",
             "AddPopupCloseEvent(Action<PopupType>)", "RemovePopupCloseEvent(Action<PopupType>)", "TriggerPopupCloseEvent(PopupType)",
+            "AddRewardCollectAnimationEvent(Action<RewardType,Transform,Action>)", "RemoveRewardCollectAnimationEvent(Action<RewardType,Transform,Action>)", "TriggerRewardCollectAnimationEvent(RewardType,Transform,Action)",
             "AddAssetLoadStatusUpdateEvent(Action<AssetLoadStatus>)", "RemoveAssetLoadStatusUpdateEvent(Action<AssetLoadStatus>)", "TriggerAssetLoadStatusUpdateEvent(AssetLoadStatus)",
         ],
         [typeof(ServerEventManager)] =
@@ -99,6 +100,7 @@ public sealed class HubOperationsTests
             "AddInitDoneEvent(Action)", "RemoveInitDoneEvent(Action)", "TriggerInitDoneEvent()",
             "AddLoginRequestEvent(Action<LoginType>)", "RemoveLoginRequestEvent(Action<LoginType>)", "TriggerLoginRequestEvent(LoginType)",
             "AddLogoutEvent(Action)", "RemoveLogoutEvent(Action)", "TriggerLogoutEvent()",
+            "AddUpdateProfilePicEvent(Action<String,Image,Boolean>)", "RemoveUpdateProfilePicEvent(Action<String,Image,Boolean>)", "TriggerUpdateProfilePicUpdateEvent(String,Image,Boolean)",
             "AddIniviteFriendsEvent(Action<String,String>)", "RemoveInviteFriendsEvent(Action<String,String>)", "TriggerInviteFriendsEvent(String,String)",
             "AddLoginResultEvent(Action<Boolean,FBUser>)", "RemoveLoginResultEvent(Action<Boolean,FBUser>)", "TriggerLoginResultEvent(Boolean,FBUser)",
         ],

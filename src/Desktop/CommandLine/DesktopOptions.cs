@@ -1,0 +1,43 @@
+namespace desktop.commandline;
+
+/// <summary>What the player or developer asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Overrides the per-user data directory (saves, preferences, log).</summary>
+    public string? DataDirectory { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>An automation script to play.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame drawn to this PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Run the engine without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The scene to start in instead of the default one.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The reminder channel the game was opened from.</summary>
+    public string? NotificationChannel { get; init; }
+
+    /// <summary>A remote game server, "host:port".</summary>
+    public string? ServerHost { get; init; }
+
+    public int? ServerPort { get; init; }
+
+    /// <summary>A remote backend for the HTTP services.</summary>
+    public Uri? ServicesUrl { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,231 @@
+using desktop.commandline;
+using engine;
+using engine.audio;
+using engine.automation;
+using engine.input;
+using engine.raylib.assets;
+using engine.raylib.window;
+using engine.rendering;
+using engine.ui;
+
+namespace desktop;
+
+/// <summary>
+/// The composition root of the desktop game: reads the command line, builds the engine with the desktop's
+/// platform services, and runs it in the window or headless.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    /// <summary>Length of one frame in a headless run, which steps a manual clock instead of waiting.</summary>
+    public const double HeadlessFrameSeconds = 1.0 / 60.0;
+
+    private readonly TextWriter output;
+    private readonly FileLogSink? fileLog;
+    private readonly ManualClock? headlessClock;
+
+    private DesktopApp(DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        Options = options;
+        this.output = output;
+        Log = new Log(new TextWriterLogSink(error)) { MinimumLevel = LogLevel.Info };
+        Platform = new DesktopPlatform(Log, options.DataDirectory);
+        try
+        {
+            fileLog = new FileLogSink(Path.Combine(Platform.PersistentDataPath, "bingo.log"));
+            Log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log file cannot be written ({e.Message}); logging to the console only.");
+        }
+
+        IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
+        Context = new EngineContext(clock, Platform, Log);
+        SceneNames = DesktopScenes.Register(Context);
+        Console.CancelKeyPress += OnCancel;
+    }
+
+    public DesktopOptions Options { get; }
+
+    public Log Log { get; }
+
+    public DesktopPlatform Platform { get; }
+
+    public EngineContext Context { get; }
+
+    public IReadOnlyList<string> SceneNames { get; }
+
+    /// <summary>Runs the game as the command line asks and returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, inspect: null);
+
+    /// <summary>Runs the game; <paramref name="inspect"/> sees the finished game before it is torn down (for tests).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<DesktopApp>? inspect)
+    {
+        if (!CommandLineParser.TryParse(args, out var options, out var problem))
+        {
+            error.WriteLine(problem);
+            error.WriteLine();
+            error.WriteLine(CommandLineParser.Usage);
+            return ExitCodes.BadUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            output.WriteLine(CommandLineParser.Usage);
+            return ExitCodes.Success;
+        }
+
+        AutomationScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try
+            {
+                script = AutomationScript.Load(options.ScriptPath);
+            }
+            catch (AutomationParseException e)
+            {
+                error.WriteLine($"The script {options.ScriptPath} has errors:");
+                foreach (var line in e.Errors)
+                {
+                    error.WriteLine("  " + line);
+                }
+
+                return ExitCodes.BadUsage;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"The script {options.ScriptPath} cannot be read: {e.Message}");
+                return ExitCodes.BadUsage;
+            }
+        }
+
+        using var app = new DesktopApp(options, output, error);
+        var scene = options.Scene ?? DesktopScenes.DefaultScene;
+        if (!app.SceneNames.Contains(scene, StringComparer.Ordinal))
+        {
+            error.WriteLine($"Unknown scene \"{scene}\". Scenes: {string.Join(", ", app.SceneNames)}.");
+            return ExitCodes.BadUsage;
+        }
+
+        app.Context.Scenes.LoadScene(scene);
+        var code = options.Headless ? app.RunHeadless(script) : app.RunWindow(script);
+        inspect?.Invoke(app);
+        return code;
+    }
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancel;
+        Context.Dispose();
+        fileLog?.Dispose();
+    }
+
+    /// <summary>Ctrl+C ends the game after the current frame, so preferences and saves are written.</summary>
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        Platform.Quit();
+    }
+
+    private int RunHeadless(AutomationScript? script)
+    {
+        var input = InputSystem.Of(Context);
+        var automation = script is null ? null : new AutomationRunner(Context, script, new HeadlessScreenshotter()).Attach();
+        var frames = 0;
+        var paced = script is null && Options.Frames is null;
+        while (!Context.QuitRequested && (Options.Frames is null || frames < Options.Frames))
+        {
+            if (automation is { IsFinished: true })
+            {
+                break;
+            }
+
+            headlessClock!.Advance(HeadlessFrameSeconds);
+            Context.Tick(HeadlessFrameSeconds);
+            frames++;
+            if (paced)
+            {
+                // Nothing would end this run: keep to real time rather than spin.
+                Thread.Sleep(TimeSpan.FromSeconds(HeadlessFrameSeconds));
+            }
+        }
+
+        return Finish(automation, frames);
+    }
+
+    private int RunWindow(AutomationScript? script)
+    {
+        RaylibWindowHost host;
+        try
+        {
+            host = new RaylibWindowHost(
+                new WindowHostOptions { Width = Options.Width, Height = Options.Height, Title = "Bingo" },
+                AssetLocator.FindDefault(),
+                Log);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Log.Error($"The window cannot be opened: {e.Message} Use --headless, or run under xvfb-run on a machine without a display.");
+            return ExitCodes.Failure;
+        }
+
+        using (host)
+        {
+            UISystem.Of(Context).TextMeasurer = host.Fonts;
+            AudioSystem.Of(Context).Device = host.Audio;
+            var input = InputSystem.Of(Context);
+            var renderer = new CanvasRenderer(Context);
+            var automation = script is null ? null : new AutomationRunner(Context, script, host.Screenshots).Attach();
+            var frames = 0;
+            host.Run(
+                Context,
+                input.Queue,
+                () =>
+                {
+                    frames++;
+                    return renderer.Render();
+                },
+                Options.Frames,
+                stop: () => automation is { IsFinished: true });
+
+            if (Options.ScreenshotPath is not null)
+            {
+                host.Screenshots.TryCapture(Options.ScreenshotPath, out _);
+                host.DrawFrame(renderer.Render());
+                if (!host.Screenshots.Saved.Contains(Options.ScreenshotPath))
+                {
+                    Log.Error($"The screenshot {Options.ScreenshotPath} could not be saved.");
+                    return ExitCodes.Failure;
+                }
+            }
+
+            if (Options.Frames is not null)
+            {
+                output.WriteLine($"Frame time: {host.Stats.Summary()}; {host.LastTextureSwitches} texture switches in the last frame.");
+            }
+
+            return Finish(automation, frames);
+        }
+    }
+
+    private int Finish(AutomationRunner? automation, int frames)
+    {
+        if (automation is not null)
+        {
+            if (!automation.IsFinished)
+            {
+                Log.Error($"The script stopped before its end, at {automation.CurrentStep?.Describe()}.");
+                return ExitCodes.Failure;
+            }
+
+            if (automation.ExitCode != 0)
+            {
+                Log.Error(automation.Message ?? "The script failed.");
+                return ExitCodes.Failure;
+            }
+        }
+
+        Log.Info($"Stopped after {frames} frames.");
+        return ExitCodes.Success;
+    }
+}

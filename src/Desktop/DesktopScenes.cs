@@ -1,0 +1,19 @@
+using engine;
+using desktop.gallery;
+
+namespace desktop;
+
+/// <summary>The scenes the desktop build can start in; the game's scenes are registered here beside the development ones.</summary>
+public static class DesktopScenes
+{
+    /// <summary>Where the host starts when no scene is named.</summary>
+    public const string DefaultScene = GalleryScene.Name;
+
+    /// <summary>Registers every scene and returns their names.</summary>
+    public static IReadOnlyList<string> Register(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        GalleryScene.Register(context);
+        return [GalleryScene.Name];
+    }
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using engine.raylib.atlas;
+using engine.raylib.sprites;
+using engine.raylib.text;
+using engine.rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace engine.raylib.drawing;
+
+/// <summary>
+/// Draws the engine's draw list into the window: canvas units mapped through the letterbox viewport,
+/// sprites and glyphs from the shared atlas (so panels, text and sprites rarely switch texture), scissor
+/// clips and rotations about each command's centre.
+/// </summary>
+public sealed class DrawListRenderer
+{
+    private readonly TextureAtlas atlas;
+    private readonly SpriteCache sprites;
+    private readonly FontLibrary fonts;
+    private readonly TextLayout layout = new();
+    private readonly Vector2[] fan = new Vector2[SpriteFill.MaxRadialPoints];
+    private bool shapesTextureSet;
+    private uint lastTexture;
+
+    public DrawListRenderer(TextureAtlas atlas, SpriteCache sprites, FontLibrary fonts)
+    {
+        this.atlas = atlas;
+        this.sprites = sprites;
+        this.fonts = fonts;
+    }
+
+    /// <summary>Colour of the letterbox bars around the canvas.</summary>
+    public RlColor LetterboxColor { get; set; } = RlColor.Black;
+
+    /// <summary>Times the last frame moved from one texture to another (each one costs a draw call).</summary>
+    public int TextureSwitches { get; private set; }
+
+    /// <summary>Clears the window and draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(DrawList list, CanvasViewport viewport, int windowWidth, int windowHeight)
+    {
+        Prepare(list, viewport);
+        TextureSwitches = 0;
+        lastTexture = 0;
+        var clipped = false;
+        var commands = list.Commands;
+
+        // A scene's opaque background becomes the clear colour: one full-window blend fewer, which is
+        // much of a frame's cost under a software renderer.
+        if (commands.Length > 0 && IsOpaqueBackdrop(in commands[0]))
+        {
+            Raylib.ClearBackground(ToRl(commands[0].Color));
+            commands = commands[1..];
+        }
+        else
+        {
+            Raylib.ClearBackground(LetterboxColor);
+        }
+
+        foreach (ref readonly var command in commands)
+        {
+            switch (command.Kind)
+            {
+                case DrawCommandKind.PushClip:
+                    SetScissor(viewport.ToWindow(command.Rect));
+                    clipped = true;
+                    break;
+                case DrawCommandKind.PopClip:
+                    if (command.HasClip)
+                    {
+                        SetScissor(viewport.ToWindow(command.Rect));
+                    }
+                    else
+                    {
+                        Raylib.EndScissorMode();
+                        clipped = false;
+                    }
+
+                    break;
+                default:
+                    DrawRotated(in command, viewport);
+                    break;
+            }
+        }
+
+        if (clipped)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        DrawLetterbox(viewport, windowWidth, windowHeight);
+    }
+
+    /// <summary>Loads every sprite and glyph size the list needs and sends new atlas content to the GPU before drawing starts.</summary>
+    private void Prepare(DrawList list, CanvasViewport viewport)
+    {
+        foreach (ref readonly var command in list.Commands)
+        {
+            if (command.Kind == DrawCommandKind.Sprite)
+            {
+                sprites.Get(command.Sprite);
+            }
+            else if (command.Kind == DrawCommandKind.Text)
+            {
+                var face = fonts.Get(command.Font);
+                face.GetBucket(face.BucketSizeFor(command.FontSize * viewport.Scale), atlas);
+            }
+        }
+
+        atlas.Upload();
+        if (!shapesTextureSet)
+        {
+            var white = atlas.White;
+            Raylib.SetShapesTexture(atlas.GetTexture(white.Page), new Rectangle(white.X + 1, white.Y + 1, 2, 2));
+
+            // Fans and rotated quads come in either winding; in 2D nothing should be culled.
+            Rlgl.DisableBackfaceCulling();
+            shapesTextureSet = true;
+        }
+    }
+
+    private void DrawRotated(in DrawCommand command, CanvasViewport viewport)
+    {
+        if (command.Rotation == 0f)
+        {
+            DrawOne(in command, viewport);
+            return;
+        }
+
+        var centre = viewport.ToWindow(command.Rect.Center);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(command.Rotation, 0f, 0f, 1f);
+        Rlgl.Translatef(-centre.X, -centre.Y, 0f);
+        DrawOne(in command, viewport);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawOne(in DrawCommand command, CanvasViewport viewport)
+    {
+        var rect = ToRectangle(viewport.ToWindow(command.Rect));
+        switch (command.Kind)
+        {
+            case DrawCommandKind.FillRect:
+                UseTexture(atlas.White.Page);
+                Raylib.DrawRectangleRec(rect, ToRl(command.Color));
+                break;
+            case DrawCommandKind.RoundedRect:
+                UseTexture(atlas.White.Page);
+                var shortSide = MathF.Min(rect.Width, rect.Height);
+                var radius = command.Radius * viewport.Scale;
+                var roundness = shortSide <= 0f ? 0f : Math.Clamp(2f * radius / shortSide, 0f, 1f);
+
+                // Raylib's own segment count turns small corners into chamfers.
+                Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)radius, 4, 24), ToRl(command.Color));
+                break;
+            case DrawCommandKind.RectOutline:
+                UseTexture(atlas.White.Page);
+                Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, command.Thickness * viewport.Scale), ToRl(command.Color));
+                break;
+            case DrawCommandKind.Sprite:
+                DrawSprite(in command, viewport);
+                break;
+            case DrawCommandKind.Text:
+                DrawText(in command, viewport);
+                break;
+        }
+    }
+
+    private void DrawSprite(in DrawCommand command, CanvasViewport viewport)
+    {
+        var entry = sprites.Get(command.Sprite);
+        if (entry.IsMissing)
+        {
+            return;
+        }
+
+        var texture = entry.OwnTexture ?? atlas.GetTexture(entry.Region.Page);
+        CountTexture(texture.Id);
+        var region = entry.Region;
+        var tint = ToRl(command.Color);
+        if (command.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(in command, viewport, texture, region, tint);
+            return;
+        }
+
+        var (dest, source) = SpriteFill.Crop(in command);
+        var sourcePx = new Rectangle(
+            region.X + (source.X * region.Width),
+            region.Y + (source.Y * region.Height),
+            source.Width * region.Width,
+            source.Height * region.Height);
+        Raylib.DrawTexturePro(texture, sourcePx, ToRectangle(viewport.ToWindow(dest)), Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawRadial(in DrawCommand command, CanvasViewport viewport, Texture2D texture, AtlasRegion region, RlColor tint)
+    {
+        var count = SpriteFill.RadialFan(command.FillAmount, command.FillOrigin, command.FillClockwise, fan);
+        if (count < 3)
+        {
+            return;
+        }
+
+        var dest = viewport.ToWindow(command.Rect);
+        var source = command.Source;
+        // Quads with a repeated corner, as Raylib draws its own triangles: switching the batch to triangle
+        // mode would drop the texture and start another draw call.
+        Rlgl.CheckRenderBatchLimit(4 * (count - 2));
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 1; i < count - 1; i++)
+        {
+            FanVertex(fan[0]);
+            FanVertex(fan[i]);
+            FanVertex(fan[i + 1]);
+            FanVertex(fan[i + 1]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void FanVertex(Vector2 p)
+        {
+            var u = (region.X + ((source.X + (p.X * source.Width)) * region.Width)) / texture.Width;
+            var v = (region.Y + ((source.Y + (p.Y * source.Height)) * region.Height)) / texture.Height;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(dest.X + (p.X * dest.Width), dest.Y + (p.Y * dest.Height));
+        }
+    }
+
+    private void DrawText(in DrawCommand command, CanvasViewport viewport)
+    {
+        var face = fonts.Get(command.Font);
+        var pixelSize = command.FontSize * viewport.Scale;
+        var bucket = face.GetBucket(face.BucketSizeFor(pixelSize), atlas);
+        layout.Build(fonts, command.Font, command.FontSize, command.Text, command.Rect, command.Alignment, command.Wrap, command.LineSpacing);
+
+        if (command.OutlineWidth > 0f && command.OutlineColor.A > 0f)
+        {
+            var outline = ToRl(command.OutlineColor);
+            var w = MathF.Max(1f, command.OutlineWidth * viewport.Scale);
+            var d = w * 0.7071f;
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, outline, new Vector2(-w, 0f));
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, outline, new Vector2(w, 0f));
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, outline, new Vector2(0f, -w));
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, outline, new Vector2(0f, w));
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, outline, new Vector2(-d, -d));
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, outline, new Vector2(d, -d));
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, outline, new Vector2(-d, d));
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, outline, new Vector2(d, d));
+        }
+
+        if (command.Color.A > 0f)
+        {
+            DrawLines(command.Text!, face, bucket, pixelSize, viewport, ToRl(command.Color), Vector2.Zero);
+        }
+    }
+
+    private void DrawLines(string text, FontFace face, GlyphBucket bucket, float pixelSize, CanvasViewport viewport, RlColor tint, Vector2 shift)
+    {
+        var k = pixelSize / bucket.PixelSize;
+        var exact = MathF.Abs(k - 1f) < 0.01f;
+        foreach (var line in layout.Lines)
+        {
+            var origin = viewport.ToWindow(new Vector2(line.X, line.Y)) + shift;
+            var pen = origin.X;
+            var chars = text.AsSpan(line.Start, line.Length);
+            foreach (var c in chars)
+            {
+                var glyph = face.GlyphIndex(c);
+                var region = bucket.Regions[glyph];
+                if (!region.IsEmpty)
+                {
+                    var x = pen + (bucket.OffsetX[glyph] * k);
+                    var y = origin.Y + (bucket.OffsetY[glyph] * k);
+                    if (exact)
+                    {
+                        // Whole pixels keep glyphs drawn at their native size sharp.
+                        x = MathF.Round(x);
+                        y = MathF.Round(y);
+                    }
+
+                    var texture = atlas.GetTexture(region.Page);
+                    CountTexture(texture.Id);
+                    Raylib.DrawTexturePro(
+                        texture,
+                        new Rectangle(region.X, region.Y, region.Width, region.Height),
+                        new Rectangle(x, y, region.Width * k, region.Height * k),
+                        Vector2.Zero,
+                        0f,
+                        tint);
+                }
+
+                pen += face.Advance(glyph) * pixelSize;
+            }
+        }
+    }
+
+    private void DrawLetterbox(CanvasViewport viewport, int windowWidth, int windowHeight)
+    {
+        var canvasWidth = CanvasViewport.CanvasWidth * viewport.Scale;
+        var canvasHeight = CanvasViewport.CanvasHeight * viewport.Scale;
+        if (viewport.OffsetX > 0f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, MathF.Ceiling(viewport.OffsetX), windowHeight), LetterboxColor);
+            var right = MathF.Floor(viewport.OffsetX + canvasWidth);
+            Raylib.DrawRectangleRec(new Rectangle(right, 0, windowWidth - right, windowHeight), LetterboxColor);
+        }
+
+        if (viewport.OffsetY > 0f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, windowWidth, MathF.Ceiling(viewport.OffsetY)), LetterboxColor);
+            var bottom = MathF.Floor(viewport.OffsetY + canvasHeight);
+            Raylib.DrawRectangleRec(new Rectangle(0, bottom, windowWidth, windowHeight - bottom), LetterboxColor);
+        }
+    }
+
+    private static bool IsOpaqueBackdrop(in DrawCommand command) =>
+        command.Kind == DrawCommandKind.FillRect
+        && command.Rotation == 0f
+        && command.Color.A >= 1f
+        && command.Rect.Left <= 0f
+        && command.Rect.Top <= 0f
+        && command.Rect.Right >= CanvasViewport.CanvasWidth
+        && command.Rect.Bottom >= CanvasViewport.CanvasHeight;
+
+    private static void SetScissor(engine.rendering.Rect window)
+    {
+        var left = (int)MathF.Floor(window.X);
+        var top = (int)MathF.Floor(window.Y);
+        var right = (int)MathF.Ceiling(window.Right);
+        var bottom = (int)MathF.Ceiling(window.Bottom);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    private void UseTexture(int page) => CountTexture(atlas.GetTexture(page).Id);
+
+    private void CountTexture(uint id)
+    {
+        if (id != lastTexture)
+        {
+            if (lastTexture != 0)
+            {
+                TextureSwitches++;
+            }
+
+            lastTexture = id;
+        }
+    }
+
+    private static Rectangle ToRectangle(engine.rendering.Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private static RlColor ToRl(engine.rendering.Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+}

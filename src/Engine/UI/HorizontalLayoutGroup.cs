@@ -1,0 +1,7 @@
+namespace engine.ui;
+
+/// <summary>Places its active children side by side, left to right.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override int MainAxis => 0;
+}

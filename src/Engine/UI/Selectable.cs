@@ -1,0 +1,134 @@
+using engine.input;
+
+namespace engine.ui;
+
+/// <summary>Base of the widgets the player presses (buttons, toggles, text fields): interactable flag and state tints.</summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    private bool interactable = true;
+    private bool pointerInside;
+    private bool pointerDown;
+
+    /// <summary>The graphic tinted by state; by default the first graphic on this object.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            ApplyState();
+        }
+    }
+
+    public SelectionState State
+    {
+        get
+        {
+            if (!IsInteractable())
+            {
+                return SelectionState.Disabled;
+            }
+
+            if (pointerDown && pointerInside)
+            {
+                return SelectionState.Pressed;
+            }
+
+            return pointerInside ? SelectionState.Highlighted : SelectionState.Normal;
+        }
+    }
+
+    /// <summary>True when this widget and every canvas group above it let the player interact.</summary>
+    public bool IsInteractable()
+    {
+        if (!interactable || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        for (var node = GameObject; node is not null; node = node.Parent)
+        {
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is CanvasGroup group && group.IsActiveAndEnabled)
+                {
+                    if (!group.Interactable)
+                    {
+                        return false;
+                    }
+
+                    if (group.IgnoreParentGroups)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return true;
+    }
+
+    public override void Awake()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+    }
+
+    public override void OnEnable() => ApplyState();
+
+    public override void OnDisable()
+    {
+        pointerDown = false;
+        pointerInside = false;
+        ApplyState();
+    }
+
+    public override void LateUpdate() => ApplyState();
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        pointerDown = true;
+        ApplyState();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        pointerDown = false;
+        ApplyState();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        pointerInside = true;
+        ApplyState();
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        pointerInside = false;
+        ApplyState();
+    }
+
+    /// <summary>Applies the tint of the current state to the target graphic.</summary>
+    protected void ApplyState()
+    {
+        // Components may be added in any order: find the graphic once it exists.
+        TargetGraphic ??= gameObject is null ? null : GetComponent<Graphic>();
+        if (TargetGraphic is null)
+        {
+            return;
+        }
+
+        TargetGraphic.Tint = State switch
+        {
+            SelectionState.Disabled => Colors.Disabled,
+            SelectionState.Pressed => Colors.Pressed,
+            SelectionState.Highlighted => Colors.Highlighted,
+            _ => Colors.Normal,
+        };
+    }
+}

@@ -1,0 +1,201 @@
+using System.Collections;
+using engine;
+using veltrane.tambola;
+
+namespace helper.firebase;
+
+// The cloud side: Facebook lookups, cloud loads and saves, partial writes and account deletion.
+public sealed partial class FirebaseController
+{
+    private static string NodePath(string userId) => DATABASE_ROOT + "/" + userId;
+
+    /// <summary>First start with a Facebook login: adopt the account's cloud record, or create one under its id.</summary>
+    private IEnumerator CheckFacebookProfile(string fbId, string userName)
+    {
+        var read = new ReadResult();
+        yield return ReadNode(fbId, read);
+        if (read.Snapshot is null)
+        {
+            // Creating a cloud profile now could overwrite a record we failed to read: play locally instead.
+            Log.Warning("Cloud lookup of the Facebook profile failed (" + read.Error + "): playing locally");
+            userUniqueId = fbId;
+            CreateLocalUser(userName);
+            yield break;
+        }
+        BecomeCloudProfile();
+        cloudUnverified = false;
+        if (!read.Snapshot.Exists)
+        {
+            CloudEventManager.TriggerUserCreatedEvent(userName, fbId, 1);
+        }
+        else if (IsRecord(read.Snapshot.RawJson))
+        {
+            WriteLocalCopy(read.Snapshot.RawJson);
+            CloudEventManager.TriggerLoadUserResponseEvent(read.Snapshot.RawJson);
+        }
+        else
+        {
+            Log.Warning("Cloud record of the Facebook profile is not a user record: playing locally");
+            userUniqueId = fbId;
+            CreateLocalUser(userName);
+        }
+    }
+
+    /// <summary>Loads a stored cloud profile once the check has ended; guest records of earlier versions move to the file.</summary>
+    private IEnumerator CreateCloudUser(string userId)
+    {
+        while (support == FirebaseSupport.WAITING)
+        {
+            yield return null;
+        }
+        var read = new ReadResult();
+        yield return ReadNode(userId, read);
+        if (read.Snapshot is not null && IsRecord(read.Snapshot.RawJson))
+        {
+            cloudUnverified = false;
+            WriteLocalCopy(read.Snapshot.RawJson);
+            CloudEventManager.TriggerLoadUserResponseEvent(read.Snapshot.RawJson);
+            if (string.IsNullOrEmpty(Prefs.GetString(PlayerProfile.PREF_FB_ID, string.Empty)))
+            {
+                Log.Info("Saving locally");
+                SaveUserDataLocally(read.Snapshot.RawJson, true);
+            }
+            yield break;
+        }
+
+        Log.Warning("Cloud record of " + userId + " could not be read (" + (read.Error ?? "no record") + ")");
+        var local = ReadLocalRecord(out _);
+        if (local is not null)
+        {
+            // The copy may be older than the cloud record (another device may have played since), so saves
+            // stay local until a later start reads the cloud again.
+            cloudUnverified = true;
+            Log.Warning("Playing from the local copy of the cloud record; saves stay local until the cloud can be read");
+            CloudEventManager.TriggerLoadUserResponseEvent(local);
+            yield break;
+        }
+        Log.Warning("No local copy either: starting a new local profile (the cloud record is left untouched)");
+        StartOver();
+    }
+
+    private IEnumerator WriteCloudRecord(string userId, string userData)
+    {
+        var write = Database.WriteRaw(NodePath(userId), userData);
+        while (!write.IsDone)
+        {
+            yield return null;
+        }
+        if (write.IsSucceeded)
+        {
+            Log.Info("Player data saved succesfully");
+        }
+        else
+        {
+            Log.Info("Cloud save failed (" + write.Error + "); the next save writes the whole record again");
+        }
+    }
+
+    /// <summary>In-game Facebook login: upload the guest's progress to a new account, or adopt the account's record.</summary>
+    private IEnumerator FacebookLoginExchange(string fbId, string userData)
+    {
+        var read = new ReadResult();
+        yield return ReadNode(fbId, read);
+        if (read.Snapshot is null)
+        {
+            // Becoming a cloud profile now would let the next save overwrite the account's unread record.
+            Log.Warning("Cloud lookup after the Facebook login failed (" + read.Error + "): the profile stays local");
+            SaveUserDataLocally(userData, false);
+            yield break;
+        }
+        BecomeCloudProfile();
+        cloudUnverified = false;
+        if (read.Snapshot.Exists && IsRecord(read.Snapshot.RawJson))
+        {
+            WriteLocalCopy(read.Snapshot.RawJson);
+            CloudEventManager.TriggerLoadUserResponseEvent(read.Snapshot.RawJson);
+        }
+        else
+        {
+            WriteLocalCopy(userData);
+            StartCoroutine(WriteCloudRecord(fbId, userData));
+            CloudEventManager.TriggerLoadUserResponseEvent(userData);
+        }
+    }
+
+    private void OnUserProfileUpdate(string userId, string userName, int avatarId, int serialId)
+    {
+        if (isLocalProfile || cloudUnverified) return;
+        Database.WriteValue(NodePath(userId) + "/UserName", userName ?? string.Empty);
+        Database.WriteValue(NodePath(userId) + "/AvatarId", avatarId);
+        if (serialId > 0)
+        {
+            Database.WriteValue(NodePath(userId) + "/SerialNumber", serialId);
+        }
+    }
+
+    private void OUpdateUserValue(string userId, string key, object value)
+    {
+        if (isLocalProfile || cloudUnverified || value is null) return;
+        Database.WriteValue(NodePath(userId) + "/" + key, value);
+    }
+
+    private void OnDeleteUserData(string userId)
+    {
+        var removal = string.IsNullOrEmpty(userId)
+            ? CloudOperation<bool>.Completed(false)
+            : Database.Remove(NodePath(userId));
+        Prefs.DeleteAll();
+        StartCoroutine(FinishDeletion(removal));
+    }
+
+    private IEnumerator FinishDeletion(CloudOperation<bool> removal)
+    {
+        while (!removal.IsDone)
+        {
+            yield return null;
+        }
+        if (!removal.IsSucceeded)
+        {
+            CloudEventManager.TriggerLogCustomEvent("account_delete_failed", null);
+            Log.Warning("Account: delete account failed!");
+        }
+        Scenes.LoadScene("Splash");
+    }
+
+    private void BecomeCloudProfile()
+    {
+        isLocalProfile = false;
+        Prefs.SetInt(PlayerProfile.PREF_STORAGE, 0);
+    }
+
+    // Reads a user node, retrying a failed read a few times before giving up.
+    private IEnumerator ReadNode(string userId, ReadResult result)
+    {
+        for (var attempt = 1; attempt <= READ_ATTEMPTS; attempt++)
+        {
+            var read = Database.Read(NodePath(userId));
+            while (!read.IsDone)
+            {
+                yield return null;
+            }
+            if (read.IsSucceeded && read.Result is not null)
+            {
+                result.Snapshot = read.Result;
+                yield break;
+            }
+            result.Error = read.Error;
+            if (attempt < READ_ATTEMPTS)
+            {
+                yield return new WaitForSecondsRealtime((float)READ_RETRY_SECONDS);
+            }
+        }
+    }
+
+    private static bool IsRecord(string json) => UserDataJson.TryDeserialize(json, out _, out _);
+
+    private sealed class ReadResult
+    {
+        public CloudSnapshot? Snapshot;
+        public string? Error;
+    }
+}

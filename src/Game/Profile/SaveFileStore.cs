@@ -1,0 +1,115 @@
+namespace helper.firebase;
+
+/// <summary>The save file "data.sav" in the data directory, written atomically with the previous good save kept as a backup.</summary>
+/// <remarks>
+/// A write goes to a temporary file first and is swapped in by rename, so a crash leaves either the old or the
+/// new save whole. A file that cannot be read is moved aside, never deleted, so it can still be recovered by hand.
+/// </remarks>
+public sealed class SaveFileStore
+{
+    public const string FILE_NAME = "data.sav";
+
+    private readonly Action<string> log;
+
+    public SaveFileStore(string dataDirectory, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        DataDirectory = dataDirectory;
+        Path = System.IO.Path.Combine(dataDirectory, FILE_NAME);
+        BackupPath = Path + ".bak";
+        TempPath = Path + ".tmp";
+        this.log = log ?? (_ => { });
+    }
+
+    public string DataDirectory { get; }
+
+    public string Path { get; }
+
+    public string BackupPath { get; }
+
+    public string TempPath { get; }
+
+    public bool Exists => File.Exists(Path) || File.Exists(BackupPath);
+
+    /// <summary>Replaces the save with <paramref name="text"/>; the save it replaces becomes the backup.</summary>
+    /// <returns>false when the write failed; the previous save is then still in place.</returns>
+    public bool TryWrite(string text, out string? error)
+    {
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(text);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(Path))
+            {
+                File.Replace(TempPath, Path, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(TempPath, Path, overwrite: true);
+            }
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Returns the newest save that <paramref name="accept"/> can read: the file, then its backup. Files that
+    /// exist but cannot be read are moved aside under a ".damaged" name.
+    /// </summary>
+    /// <param name="accept">Decodes the file's text; returns null when it is unreadable.</param>
+    public T? TryLoad<T>(Func<string, T?> accept, out string? recoveredFrom) where T : class
+    {
+        recoveredFrom = null;
+        foreach (var candidate in new[] { Path, BackupPath })
+        {
+            if (!File.Exists(candidate)) continue;
+            string text;
+            try
+            {
+                text = File.ReadAllText(candidate);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log("Save file " + candidate + " could not be read: " + e.Message);
+                continue;
+            }
+            var value = accept(text);
+            if (value is not null)
+            {
+                if (candidate != Path) recoveredFrom = candidate;
+                return value;
+            }
+            MoveAside(candidate);
+        }
+        return null;
+    }
+
+    private void MoveAside(string file)
+    {
+        var target = file + ".damaged";
+        for (var n = 1; File.Exists(target); n++)
+        {
+            target = file + ".damaged" + n;
+        }
+        try
+        {
+            File.Move(file, target);
+            log("Save file " + file + " is damaged; kept as " + target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log("Save file " + file + " is damaged and could not be moved aside: " + e.Message);
+        }
+    }
+}

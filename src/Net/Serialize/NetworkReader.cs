@@ -1,0 +1,89 @@
+using System.Buffers.Binary;
+
+namespace ty.entities.serialize;
+
+/// <summary>Consumes one received message from a byte range with bounds checks, without copying it.</summary>
+public class NetworkReader
+{
+    private ArraySegment<byte> buffer;
+
+    public NetworkReader(ArraySegment<byte> segment)
+    {
+        buffer = segment;
+    }
+
+    public NetworkReader(byte[] bytes) : this(new ArraySegment<byte>(bytes))
+    {
+    }
+
+    /// <summary>Bytes already consumed.</summary>
+    public int Position { get; set; }
+
+    /// <summary>Size of the range.</summary>
+    public int Length => buffer.Count;
+
+    public bool CanRead => Position < Length;
+
+    /// <summary>Bytes not yet consumed.</summary>
+    public int Remaining => Length - Position;
+
+    /// <summary>Points the reader at a new range and rewinds it.</summary>
+    public void SetBuffer(ArraySegment<byte> segment)
+    {
+        buffer = segment;
+        Position = 0;
+    }
+
+    /// <exception cref="EndOfStreamException">No byte is left.</exception>
+    public byte ReadByte()
+    {
+        if (Position + 1 > Length)
+        {
+            throw new EndOfStreamException("ReadByte out of range:" + ToString());
+        }
+        return buffer.Array![buffer.Offset + Position++];
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes as a view into the received range.</summary>
+    /// <exception cref="EndOfStreamException">Fewer bytes are left; the position does not move.</exception>
+    public ArraySegment<byte> ReadBytesSegment(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Position + count > Length)
+        {
+            throw new EndOfStreamException(
+                "ReadBytesSegment can't read " + count + " bytes because it would read past the end of the stream. " + ToString());
+        }
+        var result = new ArraySegment<byte>(buffer.Array!, buffer.Offset + Position, count);
+        Position += count;
+        return result;
+    }
+
+    /// <summary>Reads a little-endian value of <paramref name="size"/> bytes; a short read fails on the first missing byte.</summary>
+    internal ulong ReadLittleEndian(int size)
+    {
+        if (Remaining >= size)
+        {
+            var span = buffer.AsSpan(Position, size);
+            Position += size;
+            return size switch
+            {
+                2 => BinaryPrimitives.ReadUInt16LittleEndian(span),
+                4 => BinaryPrimitives.ReadUInt32LittleEndian(span),
+                _ => BinaryPrimitives.ReadUInt64LittleEndian(span),
+            };
+        }
+
+        // Byte by byte, so the bytes that are there are consumed before the error, as on a byte stream.
+        ulong value = 0;
+        for (var i = 0; i < size; i++)
+        {
+            value |= (ulong)ReadByte() << (8 * i);
+        }
+        return value;
+    }
+
+    public override string ToString() =>
+        "NetworkReader pos=" + Position + " len=" + Length + " buffer=" +
+        BitConverter.ToString(buffer.Array ?? [], buffer.Offset, buffer.Count);
+}

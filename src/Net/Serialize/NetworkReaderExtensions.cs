@@ -1,0 +1,45 @@
+using System.Text;
+
+namespace ty.entities.serialize;
+
+/// <summary>Reads the fixed-width and string encodings shared by every message from a <see cref="NetworkReader"/>.</summary>
+public static class NetworkReaderExtensions
+{
+    /// <summary>UTF-8 decoder that throws on invalid byte sequences rather than inventing characters.</summary>
+    public static readonly UTF8Encoding encoding = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static ushort ReadUInt16(this NetworkReader reader) => (ushort)reader.ReadLittleEndian(2);
+
+    public static uint ReadUInt32(this NetworkReader reader) => (uint)reader.ReadLittleEndian(4);
+
+    public static int ReadInt32(this NetworkReader reader) => unchecked((int)reader.ReadUInt32());
+
+    public static ulong ReadUInt64(this NetworkReader reader) => reader.ReadLittleEndian(8);
+
+    public static bool ReadBoolean(this NetworkReader reader) => reader.ReadByte() != 0;
+
+    public static double ReadDouble(this NetworkReader reader)
+    {
+        var converter = new UIntDouble { longValue = reader.ReadUInt64() };
+        return converter.doubleValue;
+    }
+
+    /// <summary>Reads a length-prefixed UTF-8 string; prefix 0 is an absent string.</summary>
+    /// <exception cref="EndOfStreamException">The prefix exceeds the limit (checked before any string byte) or the bytes run out.</exception>
+    /// <exception cref="DecoderFallbackException">The bytes are not valid UTF-8.</exception>
+    public static string? ReadString(this NetworkReader reader)
+    {
+        var prefix = reader.ReadUInt16();
+        if (prefix == 0)
+        {
+            return null;
+        }
+        if (prefix > NetworkWriterExtensions.MaxStringLength)
+        {
+            throw new EndOfStreamException(
+                "ReadString too long: " + (prefix - 1) + ". Limit is: " + NetworkWriterExtensions.MaxStringLength);
+        }
+        var bytes = reader.ReadBytesSegment(prefix - 1);
+        return bytes.Count == 0 ? string.Empty : encoding.GetString(bytes.Array!, bytes.Offset, bytes.Count);
+    }
+}

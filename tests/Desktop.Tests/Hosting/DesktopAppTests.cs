@@ -1,0 +1,94 @@
+using desktop.gallery;
+
+namespace desktop.tests.hosting;
+
+public sealed class DesktopAppTests : IDisposable
+{
+    private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-desktop-");
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    public void Dispose() => work.Delete(recursive: true);
+
+    [Fact]
+    public void A_headless_script_clicks_picks_types_and_presses_back_in_the_gallery()
+    {
+        var script = Script(
+            "wait-scene Gallery",
+            "click Gallery/Controls/Button",
+            "click Gallery/Controls/Button",
+            "click Gallery/Controls/Toggles/Hard",
+            "click Gallery/Controls/Input",
+            "type Ada Lovelace",
+            "key Enter",
+            "key Escape",
+            "screenshot shot.png",
+            "quit");
+        GalleryController? gallery = null;
+
+        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, app => gallery = app.Context.Scenes.FindObjectOfType<GalleryController>());
+
+        Assert.True(code == 0, error.ToString());
+        Assert.NotNull(gallery);
+        Assert.Equal(2, gallery.ClickCount);
+        Assert.Equal("Hard", gallery.Level);
+        Assert.Equal("Ada Lovelace", gallery.TypedName);
+        Assert.Equal(1, gallery.BackPresses);
+    }
+
+    [Fact]
+    public void A_step_that_cannot_be_done_fails_the_run_naming_its_line()
+    {
+        var script = Script("wait-scene Gallery", "# the gallery has no such button", "click Gallery/Controls/Missing");
+
+        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, null);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("line 3", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Gallery/Controls/Missing", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Unknown option", "--fullscreen")]
+    [InlineData("Unknown scene \"Nowhere\"", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData("cannot be read", "--headless", "--script", "/nonexistent/script.txt")]
+    public void Bad_usage_exits_with_code_2_and_says_why(string expected, params string[] args)
+    {
+        var code = DesktopApp.Run(Args(args), output, error, null);
+
+        Assert.Equal(ExitCodes.BadUsage, code);
+        Assert.Contains(expected, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_with_a_typo_is_refused_before_the_game_starts()
+    {
+        var script = Script("wait-scene Gallery", "clik Gallery/Controls/Button");
+
+        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, null);
+
+        Assert.Equal(ExitCodes.BadUsage, code);
+        Assert.Contains("2", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("clik", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_run_of_n_frames_stops_after_them_and_keeps_its_log_in_the_data_directory()
+    {
+        var frames = 0;
+        var code = DesktopApp.Run(Args("--headless", "--frames", "30"), output, error, app => frames = app.Context.Time.FrameCount);
+
+        Assert.Equal(0, code);
+        Assert.Equal(30, frames);
+        Assert.True(File.Exists(Path.Combine(work.FullName, "data", "bingo.log")));
+    }
+
+    private string[] Args(params string[] args) => ["--data-dir", Path.Combine(work.FullName, "data"), .. args];
+
+    private string Script(params string[] lines)
+    {
+        var path = Path.Combine(work.FullName, "script.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+}

@@ -1,0 +1,92 @@
+using engine.input;
+using engine.ui;
+
+namespace Engine.Tests.UI;
+
+public class InputFieldTests
+{
+    private static (UiScene Ui, InputField Field, Text Label, Text Placeholder, List<string> Log) Field()
+    {
+        var ui = new UiScene();
+        var node = ui.Add("Name", null, 0, 0, 400, 80);
+        node.AddComponent<Image>();
+        var label = ui.Add("Text", node, 0, 0, 380, 60).AddComponent<Text>();
+        var placeholder = ui.Add("Placeholder", node, 0, 0, 380, 60).AddComponent<Text>();
+        placeholder.Value = "Your name";
+        var field = node.AddComponent<InputField>();
+        field.TextComponent = label;
+        field.Placeholder = placeholder;
+        var log = new List<string>();
+        field.OnSubmit.AddListener(t => log.Add("submit:" + t));
+        field.OnEndEdit.AddListener(t => log.Add("end:" + t));
+        ui.Host.Step();
+        ui.Add("Elsewhere", null, 600, 0, 100, 100).AddComponent<Image>();
+        return (ui, field, label, placeholder, log);
+    }
+
+    [Fact]
+    public void Typing_after_a_click_edits_the_text_and_enter_submits_it()
+    {
+        var (ui, field, label, placeholder, log) = Field();
+        using var _ = ui;
+        ui.Type("ignored");
+        Assert.Equal("", field.Value);
+
+        ui.Click(UiScene.Canvas(0, 0));
+        Assert.True(field.IsFocused);
+        ui.Type("Hello");
+        ui.Key(Key.Backspace);
+        ui.Key(Key.Left);
+        ui.Type("X");
+        Assert.Equal("HelXl", field.Value);
+        Assert.Equal("HelXl", label.Value);
+        Assert.False(placeholder.Enabled);
+
+        ui.Key(Key.Enter);
+        Assert.False(field.IsFocused);
+        Assert.Equal(["submit:HelXl", "end:HelXl"], log);
+        Assert.Equal(-1, label.CaretIndex);
+    }
+
+    [Fact]
+    public void Escape_restores_the_text_from_before_the_edit_and_a_click_elsewhere_ends_it()
+    {
+        var (ui, field, _, placeholder, log) = Field();
+        using var _ = ui;
+        field.Value = "Ann";
+        ui.Click(UiScene.Canvas(0, 0));
+        ui.Type("ette");
+        ui.Key(Key.Escape);
+        Assert.Equal("Ann", field.Value);
+
+        ui.Click(UiScene.Canvas(0, 0));
+        ui.Key(Key.End);
+        ui.Key(Key.Backspace);
+        ui.Key(Key.Backspace);
+        ui.Key(Key.Backspace);
+        ui.Host.Step();
+        Assert.True(placeholder.Enabled);
+        ui.Click(UiScene.Canvas(600, 0));
+        Assert.False(field.IsFocused);
+        Assert.Equal(["end:Ann", "end:"], log);
+    }
+
+    [Theory]
+    [InlineData(ContentType.Standard, 0, "a b-1", "a b-1")]
+    [InlineData(ContentType.Standard, 3, "abcdef", "abc")]
+    [InlineData(ContentType.IntegerNumber, 0, "-12a-3", "-123")]
+    [InlineData(ContentType.IntegerNumber, 4, "12345", "1234")]
+    public void Content_type_and_limit_filter_both_typing_and_code(ContentType type, int limit, string typed, string expected)
+    {
+        var (ui, field, _, _, _) = Field();
+        using var _ = ui;
+        field.ContentType = type;
+        field.CharacterLimit = limit;
+        ui.Click(UiScene.Canvas(0, 0));
+        ui.Type(typed);
+        Assert.Equal(expected, field.Value);
+
+        field.Value = typed;
+        Assert.Equal(expected, field.Value);
+    }
+}

@@ -1,0 +1,134 @@
+using engine;
+using helper.fb;
+using helper.firebase;
+using veltrane.encryption;
+using veltrane.tambola;
+
+namespace Game.Tests.Profile;
+
+/// <summary>The cloud answers its check but every read and write fails: the game must still start and lose nothing.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
+{
+    private readonly OfflineCloud cloud = new() { Available = true };
+
+    private void StartController()
+    {
+        FirebaseController.Auth = cloud;
+        FirebaseController.Database = cloud;
+        new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>();
+        Host.RunFrames(2);
+        Assert.Equal(FirebaseSupport.ENABLED, FirebaseController.firebaseSupport);
+    }
+
+    private void WriteLocalCopy(UserData record)
+    {
+        var text = EncryptionHelper.Encrypt(UserDataJson.Serialize(record), "Lw3!gaQ$vv_Ne8%zuM5hT");
+        File.WriteAllText(Path.Combine(DataDirectory, "data.sav"), text);
+    }
+
+    private void StoredFacebookPlayer(string id)
+    {
+        Prefs.SetString("UserId", id);
+        Prefs.SetString("FBId", id);
+        Prefs.SetString("UserName", "Fiona");
+        Prefs.SetInt("_file_savv_proxx", 0);
+    }
+
+    [Fact]
+    public void An_unreadable_cloud_record_falls_back_to_the_local_copy_and_keeps_saves_off_the_cloud()
+    {
+        StoredFacebookPlayer("fb1");
+        var copy = StoredRecord(xp: 160);
+        copy.UserId = copy.FBId = "fb1";
+        WriteLocalCopy(copy);
+        StartController();
+
+        Profile.LoadProfile(InitData(), Maps());
+        Host.RunSeconds(3);
+
+        Assert.True(Profile.IsGameLoaded);
+        Assert.Equal(3, Profile.Level);
+        Assert.Equal(3, cloud.Calls.Count(c => c == "read Users/fb1"));
+        Profile.UpdateGems(10);
+        Profile.SaveUserData();
+        Profile.UpdateProfile("New name", 2);
+        Assert.DoesNotContain(cloud.Calls, c => !c.StartsWith("read", StringComparison.Ordinal));
+        Assert.Equal(0, Prefs.GetInt("_file_savv_proxx", -1));
+        var saved = UserDataJson.Deserialize(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        Assert.Equal(510, saved.Gems);
+    }
+
+    [Fact]
+    public void Without_a_local_copy_a_new_local_profile_starts_and_the_cloud_is_not_written()
+    {
+        StoredFacebookPlayer("fb2");
+        StartController();
+
+        Profile.LoadProfile(InitData(), Maps());
+        Host.RunSeconds(3);
+
+        Assert.True(Profile.IsGameLoaded);
+        Assert.Equal(("fb2", 1), (Profile.userData!.UserId, Prefs.GetInt("_file_savv_proxx", -1)));
+        Assert.DoesNotContain(cloud.Calls, c => !c.StartsWith("read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_first_start_lookup_plays_locally_under_the_facebook_id()
+    {
+        Prefs.SetString("FBId", "fb3");
+        Prefs.SetString("UserName", "Fiona");
+        StartController();
+
+        Profile.LoadProfile(InitData(), Maps());
+        Host.RunSeconds(3);
+
+        Assert.True(Profile.IsGameLoaded);
+        Assert.Equal(("fb3", "Fiona", 1), (Profile.userData!.UserId, Profile.UserName, Prefs.GetInt("_file_savv_proxx", -1)));
+        Assert.DoesNotContain(cloud.Calls, c => c.StartsWith("write", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_lookup_after_an_in_game_login_keeps_the_profile_local()
+    {
+        StartController();
+        Profile.LoadProfile(InitData(), Maps());
+        Profile.UpdateGems(42);
+
+        FacebookEventManager.TriggerLoginResultEvent(true, new FBUser("Fiona", "fb4"));
+        Host.RunSeconds(3);
+
+        Assert.Equal(1, Prefs.GetInt("_file_savv_proxx", -1));
+        Assert.DoesNotContain(cloud.Calls, c => c.StartsWith("write", StringComparison.Ordinal));
+        var saved = UserDataJson.Deserialize(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        Assert.Equal(("fb4", 1042), (saved.UserId, saved.Gems));
+    }
+
+    [Fact]
+    public void A_check_that_never_answers_times_out_to_local_play()
+    {
+        FirebaseController.Auth = new HangingCloud();
+        FirebaseController.Database = cloud;
+        new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>();
+        Host.RunSeconds(9);
+        Assert.Equal(FirebaseSupport.WAITING, FirebaseController.firebaseSupport);
+
+        Host.RunSeconds(2);
+
+        Assert.Equal(FirebaseSupport.DISABLED, FirebaseController.firebaseSupport);
+        Assert.Contains(Host.LogSink.Entries, e => e.Message.Contains("playing locally", StringComparison.Ordinal));
+    }
+
+    private sealed class HangingCloud : ICloudAuth
+    {
+        private readonly TaskCompletionSource<bool> never = new();
+
+        public CloudUser? CurrentUser => null;
+
+        public CloudOperation<bool> CheckAvailability() => CloudOperation<bool>.Run(() => never.Task);
+
+        public CloudOperation<CloudUser> SignInAnonymously() => CloudOperation<CloudUser>.Failed("no");
+
+        public Task<string?> TokenForAsync(string uid, CancellationToken cancellationToken) => Task.FromResult<string?>(null);
+    }
+}
