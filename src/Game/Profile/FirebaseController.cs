@@ -275,6 +275,7 @@ public sealed partial class FirebaseController : Component
         {
             isLocalProfile = true;
             Prefs.SetInt(PlayerProfile.PREF_STORAGE, 1);
+            Prefs.Save();
         }
     }
 
