@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using engine;
@@ -5,7 +6,7 @@ using engine.tweening;
 
 namespace bench.engine;
 
-/// <summary>One headless frame of a scene with 2,000 objects, 200 of them tweening, each object running a small component.</summary>
+/// <summary>One headless frame of a scene with 2,000 objects, 200 of them tweening, each object running a small component, 100 coroutines.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
@@ -42,6 +43,13 @@ public class FrameBenchmark
             tweening += 2;
         }
 
+        // A coroutine per panel, as timers and counters run in the game.
+        for (var group = 0; group < 100; group++)
+        {
+            var spinner = canvas.GetChild(group).GetComponent<Spinner>()!;
+            spinner.StartCoroutine(spinner.Tick());
+        }
+
         // Warm up until every tween and component is in its steady state.
         host.RunFrames(120);
     }
@@ -56,6 +64,20 @@ public class FrameBenchmark
     {
         private float angle;
 
+        private static readonly WaitForSeconds Pause = new(0.25f);
+
+        public int Ticks { get; private set; }
+
         public override void Update() => angle += Time.DeltaTime;
+
+        public IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return Pause;
+                Ticks++;
+                yield return null;
+            }
+        }
     }
 }

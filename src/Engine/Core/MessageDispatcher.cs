@@ -6,7 +6,7 @@ namespace engine;
 /// <summary>Calls a component method by name, as animation hooks do; method look-ups are cached per type.</summary>
 internal static class MessageDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo?> Cache = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Target?> Cache = new();
 
     public static bool Send(GameObject target, string methodName, object? argument)
     {
@@ -20,17 +20,16 @@ internal static class MessageDispatcher
                 continue;
             }
 
-            var method = Cache.GetOrAdd((component.GetType(), methodName), static key => Resolve(key.Type, key.Name));
-            if (method is null)
+            var handler = Cache.GetOrAdd((component.GetType(), methodName), static key => Resolve(key.Type, key.Name));
+            if (handler is null)
             {
                 continue;
             }
 
             any = true;
-            var parameters = method.GetParameters();
             try
             {
-                method.Invoke(component, parameters.Length == 0 ? null : [argument]);
+                handler.Method.Invoke(component, handler.TakesArgument ? [argument] : null);
             }
             catch (TargetInvocationException error)
             {
@@ -45,20 +44,26 @@ internal static class MessageDispatcher
         return any;
     }
 
-    private static MethodInfo? Resolve(Type type, string name)
+    private static Target? Resolve(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
             foreach (var method in current.GetMethods(flags | BindingFlags.DeclaredOnly))
             {
-                if (method.Name == name && method.GetParameters().Length <= 1 && !method.IsGenericMethodDefinition)
+                if (method.Name == name && !method.IsGenericMethodDefinition)
                 {
-                    return method;
+                    var count = method.GetParameters().Length;
+                    if (count <= 1)
+                    {
+                        return new Target(method, count == 1);
+                    }
                 }
             }
         }
 
         return null;
     }
+
+    private sealed record Target(MethodInfo Method, bool TakesArgument);
 }

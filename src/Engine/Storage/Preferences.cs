@@ -32,8 +32,22 @@ public sealed class Preferences
 
     public string TempPath => FilePath + ".tmp";
 
+    private bool dirty;
+    private bool failedSinceChange;
+
     /// <summary>True when something changed since the last successful save.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get => dirty;
+        private set
+        {
+            dirty = value;
+            if (value)
+            {
+                failedSinceChange = false;
+            }
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var value) ? value : defaultValue;
 
@@ -120,13 +134,14 @@ public sealed class Preferences
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Saving preferences to '{FilePath}' failed; they stay in memory and are retried on the next save.", error);
+            failedSinceChange = true;
+            log.Error($"Saving preferences to '{FilePath}' failed; they stay in memory and are retried after the next change.", error);
             return false;
         }
     }
 
-    /// <summary>Saves only when something changed.</summary>
-    public bool SaveIfDirty() => !IsDirty || Save();
+    /// <summary>Saves when something changed; after a failed save it waits for the next change instead of retrying every frame.</summary>
+    public bool SaveIfDirty() => !IsDirty || (!failedSinceChange && Save());
 
     private void RemoveOtherKinds<T>(string key, Dictionary<string, T> keep)
     {
@@ -157,7 +172,7 @@ public sealed class Preferences
             writer.WriteStartObject("ints");
             foreach (var (key, value) in ints)
             {
-                writer.WriteNumber(key, value);
+                writer.WriteNumber(WellFormed(key), value);
             }
 
             writer.WriteEndObject();
@@ -166,11 +181,11 @@ public sealed class Preferences
             {
                 if (float.IsFinite(value))
                 {
-                    writer.WriteNumber(key, value);
+                    writer.WriteNumber(WellFormed(key), value);
                 }
                 else
                 {
-                    writer.WriteString(key, value.ToString(CultureInfo.InvariantCulture));
+                    writer.WriteString(WellFormed(key), value.ToString(CultureInfo.InvariantCulture));
                 }
             }
 
@@ -178,7 +193,7 @@ public sealed class Preferences
             writer.WriteStartObject("strings");
             foreach (var (key, value) in strings)
             {
-                writer.WriteString(key, value);
+                writer.WriteString(WellFormed(key), WellFormed(value));
             }
 
             writer.WriteEndObject();
@@ -186,6 +201,43 @@ public sealed class Preferences
         }
 
         return buffer.ToArray();
+    }
+
+    /// <summary>JSON cannot hold a lone surrogate; it is stored as U+FFFD rather than failing the whole save.</summary>
+    private static string WellFormed(string text)
+    {
+        var span = text.AsSpan();
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (!char.IsSurrogate(span[i]))
+            {
+                continue;
+            }
+
+            if (char.IsHighSurrogate(span[i]) && i + 1 < span.Length && char.IsLowSurrogate(span[i + 1]))
+            {
+                i++;
+                continue;
+            }
+
+            var builder = new StringBuilder(text.Length);
+            for (var j = 0; j < span.Length; j++)
+            {
+                if (char.IsHighSurrogate(span[j]) && j + 1 < span.Length && char.IsLowSurrogate(span[j + 1]))
+                {
+                    builder.Append(span[j]).Append(span[j + 1]);
+                    j++;
+                }
+                else
+                {
+                    builder.Append(char.IsSurrogate(span[j]) ? '\uFFFD' : span[j]);
+                }
+            }
+
+            return builder.ToString();
+        }
+
+        return text;
     }
 
     private void Load()

@@ -95,4 +95,31 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(prefs.Save());
         Assert.Equal(1, Open().GetInt("coins"));
     }
+
+    [Fact]
+    public void A_disk_that_refuses_the_save_is_logged_once_and_the_values_stay_in_memory()
+    {
+        Directory.CreateDirectory(directory);
+        var blocker = Path.Combine(directory, "not-a-directory");
+        File.WriteAllText(blocker, "");
+        var prefs = new Preferences(Path.Combine(blocker, Preferences.FileName), new Log(sink));
+        prefs.SetInt("coins", 5);
+        Assert.False(prefs.SaveIfDirty());
+        Assert.False(prefs.SaveIfDirty());
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(5, prefs.GetInt("coins"));
+        Assert.True(prefs.IsDirty);
+    }
+
+    [Fact]
+    public void Text_with_a_broken_surrogate_pair_still_saves()
+    {
+        var prefs = Open();
+        prefs.SetString("name", "A\uD800B");
+        prefs.SetString("emoji", "🎱");
+        Assert.True(prefs.Save());
+        var reopened = Open();
+        Assert.Equal("A\uFFFDB", reopened.GetString("name"));
+        Assert.Equal("🎱", reopened.GetString("emoji"));
+    }
 }

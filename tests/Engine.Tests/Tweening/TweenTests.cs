@@ -214,6 +214,24 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_looping_sequence_replays_its_callbacks_and_children_each_loop()
+    {
+        var journal = new List<string>();
+        box.LocalPosition = Vector2.Zero;
+        var inner = host.Context.Tweens.Sequence()
+            .Append(box.TweenLocalMoveY(10f, 0.5f))
+            .AppendCallback(() => journal.Add($"inner y={box.LocalPosition.Y:0}"));
+        host.Context.Tweens.Sequence()
+            .AppendCallback(() => journal.Add($"loop x={box.LocalPosition.X:0}"))
+            .Append(box.TweenLocalMoveX(100f, 1f))
+            .Append(inner)
+            .SetLoops(2);
+        host.RunFrames(35, 0.1);
+        Assert.Equal(["loop x=0", "inner y=10", "loop x=0", "inner y=10"], journal);
+        Assert.Equal(new Vector2(100, 10), box.LocalPosition);
+    }
+
+    [Fact]
     public void Value_colour_and_fade_tweens_reach_their_ends()
     {
         var swatch = new GameObject("Swatch", host.Context).AddComponent<Swatch>();

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using desktop.gallery;
+
+namespace desktop.tests.hosting;
+
+/// <summary>Real X input (xdotool) into the game's window: the mouse through the letterbox mapping, typed characters, keys.</summary>
+public sealed class RealInputTests : IDisposable
+{
+    private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-xinput-");
+
+    public void Dispose() => work.Delete(recursive: true);
+
+    [XInputFact]
+    public async Task Clicks_and_typing_in_a_letterboxed_window_reach_the_gallery()
+    {
+        // 960 x 720 shows the canvas at half scale with 90-pixel bars above and below, so the button's canvas
+        // centre (960, 220) is at window (480, 200) and the name field's (960, 580) at (480, 380).
+        var script = Path.Combine(work.FullName, "script.txt");
+        File.WriteAllLines(script, ["wait-scene Gallery", "wait 10", "quit"]);
+        var typing = Task.Run(async () =>
+        {
+            var window = (await XDoTool("search", "--sync", "--name", "^Bingo$")).Split('\n')[0].Trim();
+            await Task.Delay(500);
+            await Press(window, 480, 200);
+            await Press(window, 480, 380);
+            await XDoTool("type", "--delay", "80", "Zed");
+            await XDoTool("key", "Return");
+        });
+        GalleryController? gallery = null;
+
+        var code = await Task.Run(() => DesktopApp.Run(
+            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "960x720", "--script", script],
+            new StringWriter(),
+            new StringWriter(),
+            app => gallery = app.Context.Scenes.FindObjectOfType<GalleryController>()));
+
+        await typing;
+        Assert.Equal(0, code);
+        Assert.Equal(1, gallery!.ClickCount);
+        Assert.Equal("Zed", gallery.TypedName);
+    }
+
+    // Held for a while: Raylib reads button state once a frame, so a press and release within one frame is not seen.
+    private static async Task Press(string window, int x, int y)
+    {
+        await XDoTool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        await Task.Delay(150);
+        await XDoTool("mousedown", "1");
+        await Task.Delay(150);
+        await XDoTool("mouseup", "1");
+        await Task.Delay(150);
+    }
+
+    private static async Task<string> XDoTool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(info)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var output = await process.StandardOutput.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {await process.StandardError.ReadToEndAsync(timeout.Token)}");
+        return output;
+    }
+}
