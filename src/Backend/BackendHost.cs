@@ -1,5 +1,6 @@
 using System.Net;
 using backend.content;
+using backend.game;
 using backend.services;
 using backend.social;
 using backend.storage;
@@ -14,9 +15,8 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly ILoggerFactory loggerFactory;
     private readonly BackendDatabase? database;
     private WebApplication? services;
-#pragma warning disable CS0649 // set once the game server is wired in
+    private GameServer? game;
     private IPEndPoint? gameEndPoint;
-#pragma warning restore CS0649
     private Uri? servicesUrl;
 
     private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, BackendDatabase? database)
@@ -37,6 +37,9 @@ public sealed class BackendHost : IAsyncDisposable
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // Files are served by absolute path; a relative --data-dir is taken from the working directory.
+        options.DataDirectory = Path.GetFullPath(options.DataDirectory);
+        options.AssetsDirectory = Path.GetFullPath(options.AssetsDirectory);
         var loggerFactory = LoggerFactory.Create(logging => logging
             .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(options.MinimumLogLevel)
@@ -53,12 +56,20 @@ public sealed class BackendHost : IAsyncDisposable
             }
             host = new BackendHost(options, loggerFactory, database);
 
+            if (options.EnableGameServer)
+            {
+                host.game = GameServer.Start(options, loggerFactory);
+                host.gameEndPoint = host.game.EndPoint;
+            }
+
             if (options.EnableHttp)
             {
                 var content = ContentPackages.Build(options.AssetsDirectory, Path.Combine(options.DataDirectory, "content"), logger);
+                var tokens = new TokenStore(database!, options.Clock, TimeSpan.FromDays(options.TokenLifetimeDays));
+                tokens.PurgeExpired();
                 var context = new ServiceContext(
                     options,
-                    new TokenStore(database!, options.Clock, TimeSpan.FromDays(options.TokenLifetimeDays)),
+                    tokens,
                     new JsonTreeStore(database!),
                     new AccountStore(database!, options.Clock, options.PasswordIterations),
                     new AppRequestStore(database!, options.Clock),
@@ -82,8 +93,16 @@ public sealed class BackendHost : IAsyncDisposable
         }
     }
 
+    /// <summary>The running game server, for diagnostics and benchmarks in this assembly's friends.</summary>
+    internal GameServer? Game => game;
+
     public async ValueTask DisposeAsync()
     {
+        if (game is not null)
+        {
+            await game.DisposeAsync();
+            game = null;
+        }
         if (services is not null)
         {
             await services.StopAsync();

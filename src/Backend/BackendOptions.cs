@@ -48,6 +48,11 @@ public sealed class BackendOptions
     public int MaxNameLength { get; set; } = 32;
     /// <summary>Requests a connection may send per second on average; a burst of twice as many is allowed.</summary>
     public int MaxRequestsPerSecond { get; set; } = 40;
+    /// <summary>Names the computer players take, in turn.</summary>
+    public List<string> BotNames { get; set; } =
+        ["Maya", "Oliver", "Priya", "Lucas", "Amara", "Noah", "Sofia", "Arjun", "Chloe", "Mateo", "Leila", "Ethan"];
+    /// <summary>Computer players pick avatar ids from 0 up to this count (exclusive).</summary>
+    public int BotAvatarCount { get; set; } = 8;
     /// <summary>Fixed seed for ball orders and tickets; null draws a fresh seed per match.</summary>
     public int? RandomSeed { get; set; }
 

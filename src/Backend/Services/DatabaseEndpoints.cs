@@ -39,15 +39,22 @@ internal static class DatabaseEndpoints
             return HttpReplies.Error(StatusCodes.Status400BadRequest, error);
         if (!KeysValid(body))
             return HttpReplies.Error(StatusCodes.Status400BadRequest, "A key of the body is not a valid path segment.");
-        if (request.Method == "PUT")
+        try
         {
-            context.Tree.Put(instance, node, body);
-            return HttpReplies.Json(body);
+            if (request.Method == "PUT")
+            {
+                context.Tree.Put(instance, node, body);
+                return HttpReplies.Json(body);
+            }
+            if (body is not JsonObject children)
+                return HttpReplies.Error(StatusCodes.Status400BadRequest, "PATCH needs a JSON object.");
+            context.Tree.Patch(instance, node, children);
+            return HttpReplies.Json(children);
         }
-        if (body is not JsonObject children)
-            return HttpReplies.Error(StatusCodes.Status400BadRequest, "PATCH needs a JSON object.");
-        context.Tree.Patch(instance, node, children);
-        return HttpReplies.Json(children);
+        catch (JsonTreeStore.NodeTooLargeException e)
+        {
+            return HttpReplies.Error(StatusCodes.Status413PayloadTooLarge, e.Message);
+        }
     }
 
     /// <summary>Object keys become path segments later, so they obey the same rule.</summary>

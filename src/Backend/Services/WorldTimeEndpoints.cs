@@ -9,6 +9,8 @@ namespace backend.services;
 /// <summary>Plain-text world time: "key: value" lines for a time zone, among them the UTC time the client reads.</summary>
 internal static partial class WorldTimeEndpoints
 {
+    private const string DefaultZone = "Asia/Kolkata";
+
     public static void Map(WebApplication app, TimeProvider clock)
     {
         app.MapGet("/api/timezone/{area}/{city}.txt", (string area, string city) => Reply(area + "/" + city, clock));
@@ -27,7 +29,10 @@ internal static partial class WorldTimeEndpoints
         }
         catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
         {
-            return Results.Text("unknown time zone\n", "text/plain", statusCode: StatusCodes.Status404NotFound);
+            // The client's default zone must answer even on a machine without a zone database.
+            if (zoneId != DefaultZone)
+                return Results.Text("unknown time zone\n", "text/plain", statusCode: StatusCodes.Status404NotFound);
+            zone = TimeZoneInfo.CreateCustomTimeZone(DefaultZone, TimeSpan.FromMinutes(330), DefaultZone, "IST");
         }
         return Results.Text(Format(clock.GetUtcNow(), zone, zoneId), "text/plain", Encoding.UTF8);
     }

@@ -58,14 +58,20 @@ public sealed class JsonTreeStore(BackendDatabase database)
         return command.ExecuteScalar() is string json ? JsonNode.Parse(json) : null;
     }
 
+    /// <summary>The largest stored user node, as compact JSON.</summary>
+    public const int MaxNodeBytes = 1 << 20;
+
     private void Save(string instance, string uid, JsonNode? document)
     {
+        string? json = document?.ToJsonString();
+        if (json is not null && json.Length > MaxNodeBytes)
+            throw new NodeTooLargeException();
         using var command = document is null
             ? database.Command("DELETE FROM nodes WHERE instance = $instance AND uid = $uid", ("$instance", instance), ("$uid", uid))
             : database.Command(
                 "INSERT INTO nodes (instance, uid, json) VALUES ($instance, $uid, $json) " +
                 "ON CONFLICT (instance, uid) DO UPDATE SET json = excluded.json",
-                ("$instance", instance), ("$uid", uid), ("$json", document.ToJsonString()));
+                ("$instance", instance), ("$uid", uid), ("$json", json));
         command.ExecuteNonQuery();
     }
 
@@ -88,8 +94,36 @@ public sealed class JsonTreeStore(BackendDatabase database)
     {
         if (from == segments.Count)
             return value;
-        JsonObject container = node as JsonObject ?? ArrayAsObject(node as JsonArray) ?? new JsonObject();
         string key = segments[from];
+        if (node is JsonArray array && int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+        {
+            // Keep a stored array an array while the write replaces or appends an element.
+            if (index < array.Count)
+            {
+                JsonNode? element = array[index];
+                array[index] = null;
+                JsonNode? written = Replace(element, segments, from + 1, value);
+                if (written is not null)
+                {
+                    array[index] = written;
+                    return array;
+                }
+                if (index == array.Count - 1)
+                {
+                    array.RemoveAt(index);
+                    return array.Count == 0 ? null : array;
+                }
+            }
+            else if (index == array.Count)
+            {
+                JsonNode? appended = Replace(null, segments, from + 1, value);
+                if (appended is null)
+                    return array;
+                array.Add(appended);
+                return array;
+            }
+        }
+        JsonObject container = node as JsonObject ?? ArrayAsObject(node as JsonArray) ?? new JsonObject();
         JsonNode? existing = container[key];
         container.Remove(key);
         JsonNode? replaced = Replace(existing, segments, from + 1, value);
@@ -129,4 +163,7 @@ public sealed class JsonTreeStore(BackendDatabase database)
         }
         return node;
     }
+
+    /// <summary>The write would make the user's node larger than <see cref="MaxNodeBytes"/>; nothing was stored.</summary>
+    public sealed class NodeTooLargeException() : Exception("The node would be too large.");
 }

@@ -38,6 +38,16 @@ public sealed class TokenStore(BackendDatabase database, TimeProvider clock, Tim
         }
     }
 
+    /// <summary>Forgets the tokens that have expired.</summary>
+    public void PurgeExpired()
+    {
+        lock (database.Gate)
+        {
+            using var command = database.Command("DELETE FROM tokens WHERE expires <= $now", ("$now", clock.GetUtcNow().ToUnixTimeSeconds()));
+            command.ExecuteNonQuery();
+        }
+    }
+
     internal static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 

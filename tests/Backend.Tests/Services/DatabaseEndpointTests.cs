@@ -52,6 +52,48 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
     }
 
     [Fact]
+    public async Task Writing_one_element_of_an_array_keeps_it_an_array()
+    {
+        var (uid, token) = await services.AnonymousAsync();
+        string node = $"db/primary/Users/{uid}/Powerups";
+        (await services.SendAsync(HttpMethod.Put, node + ".json", token, "[1,2,3]")).Dispose();
+        (await services.SendAsync(HttpMethod.Put, node + "/1.json", token, "9")).Dispose();
+        (await services.SendAsync(HttpMethod.Put, node + "/3.json", token, "4")).Dispose();
+        using var read = await services.SendAsync(HttpMethod.Get, node + ".json", token);
+        Assert.Equal("[1,9,3,4]", await read.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_node_past_the_size_limit_is_refused_and_the_old_one_kept()
+    {
+        var (uid, token) = await services.AnonymousAsync();
+        string node = $"db/primary/Users/{uid}";
+        (await services.SendAsync(HttpMethod.Put, node + "/a.json", token, "1")).Dispose();
+        string big = "\"" + new string('x', 600_000) + "\"";
+        (await services.SendAsync(HttpMethod.Put, node + "/b.json", token, big)).Dispose();
+        using var tooMuch = await services.SendAsync(HttpMethod.Put, node + "/c.json", token, big);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooMuch.StatusCode);
+        using var read = await services.SendAsync(HttpMethod.Get, node + "/c.json", token);
+        Assert.Equal("null", await read.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Tokens_expire()
+    {
+        var (uid, token) = await services.AnonymousAsync();
+        try
+        {
+            services.Clock.Now = ServicesFixture.Now.AddDays(31);
+            using var reply = await services.SendAsync(HttpMethod.Get, $"db/primary/Users/{uid}.json", token);
+            Assert.Equal(HttpStatusCode.Unauthorized, reply.StatusCode);
+        }
+        finally
+        {
+            services.Clock.Now = ServicesFixture.Now;
+        }
+    }
+
+    [Fact]
     public async Task The_two_instances_are_separate_trees()
     {
         var (uid, token) = await services.AnonymousAsync();

@@ -42,12 +42,15 @@ public sealed class PlainServiceTests(ServicesFixture services) : IClassFixture<
     {
         var game = (await services.Http.GetFromJsonAsync<JsonObject>("config/game-services"))!;
         Assert.Equal("127.0.0.1", (string)game["ip"]!);
+        Assert.Equal(services.Host.GameEndPoint.Port, (int)game["port"]!);
         Assert.Equal(new Uri(services.Host.ServicesUrl, "api/timezone/Asia/Kolkata.txt").ToString(), (string)game["time_url"]!);
         Assert.Equal(7, (int)game["odd_even_unlock_level"]!);
         Assert.Equal("1440;1440;2880;2880", (string)game["android_notification_time"]!);
 
         var cloud = (await services.Http.GetFromJsonAsync<JsonObject>("config/cloud"))!;
         Assert.Equal("127.0.0.1", (string)cloud["ip_address"]!);
+        Assert.Equal(services.Host.GameEndPoint.Port, (int)cloud["port"]!);
+        Assert.Equal(services.Host.GameEndPoint.Port, (int)cloud["secondary_port"]!);
         Assert.Equal(0, (int)cloud["mediation_service"]!);
     }
 

@@ -13,6 +13,7 @@ public sealed class ServicesFixture : IAsyncLifetime
     public static readonly DateTimeOffset Now = new(2024, 3, 5, 21, 7, 33, 512, TimeSpan.Zero);
 
     public BackendHost Host { get; private set; } = null!;
+    public FixedClock Clock { get; } = new(Now);
     public HttpClient Http { get; private set; } = null!;
     public string DataDirectory => data.Path;
 
@@ -34,7 +35,7 @@ public sealed class ServicesFixture : IAsyncLifetime
             AssetsDirectory = assets,
             MinimumLogLevel = LogLevel.Warning,
             PasswordIterations = 1000,
-            Clock = new FixedClock(Now),
+            Clock = Clock,
         });
         Http = new HttpClient { BaseAddress = Host.ServicesUrl, Timeout = TimeSpan.FromSeconds(30) };
     }

@@ -1,0 +1,334 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+using ty.core;
+using ty.entities.requests;
+using ty.entities.serialize;
+
+namespace backend.game;
+
+/// <summary>
+/// The game server: accepts TCP connections, logs players into rooms, resumes dropped players, and hands every
+/// game request to its room on the game loop. A connection that misbehaves is closed alone.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly BackendOptions options;
+    private readonly ILogger logger;
+    private readonly TcpListener listener;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Dictionary<int, Seat> players = [];
+    private readonly Dictionary<ClientConnection, Seat> seats = [];
+    private readonly List<Room> rooms = [];
+    private readonly HashSet<ClientConnection> connections = [];
+    private readonly Version minVersion;
+    private int nextConnectionId;
+    private int nextPlayerId;
+    private int nextRoomId;
+    private Task acceptLoop = Task.CompletedTask;
+
+    private GameServer(BackendOptions options, ILoggerFactory loggerFactory)
+    {
+        this.options = options;
+        logger = loggerFactory.CreateLogger("backend.game");
+        Loop = new GameLoop(logger);
+        listener = new TcpListener(services.ServicesApp.ParseBind(options.BindAddress), options.GamePort);
+        minVersion = ParseVersion(options.MinClientVersion) ?? new Version(0, 0);
+    }
+
+    public GameLoop Loop { get; }
+    public IPEndPoint EndPoint => (IPEndPoint)listener.LocalEndpoint;
+
+    /// <summary>Called on the loop for every ball, just before it is sent: room, ball number, and its scheduled loop time (ms).</summary>
+    internal Action<Room, int, double>? BallCalled { get; set; }
+
+    public static GameServer Start(BackendOptions options, ILoggerFactory loggerFactory)
+    {
+        var server = new GameServer(options, loggerFactory);
+        server.listener.Server.NoDelay = true;
+        server.listener.Start(1024);
+        server.acceptLoop = Task.Run(server.AcceptLoopAsync);
+        server.logger.LogInformation("Game server at {EndPoint}", server.EndPoint);
+        return server;
+    }
+
+    private async Task AcceptLoopAsync()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stopping.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException e)
+            {
+                logger.LogWarning("Accept failed: {Error}", e.Message);
+                continue;
+            }
+            var connection = new ClientConnection(Interlocked.Increment(ref nextConnectionId), client, options.MaxRequestsPerSecond, logger);
+            connection.Closed += c => Loop.Post(() => OnClosed(c));
+            Loop.Post(() => connections.Add(connection));
+            connection.Start((c, request) => Loop.Post(() => Handle(c, request)));
+        }
+    }
+
+    private void Handle(ClientConnection connection, RequestEnvelope request)
+    {
+        if (connection.IsClosed)
+            return;
+        try
+        {
+            switch (request.RequestEvent)
+            {
+                case RequestEvents.LOGIN: Login(connection, request.Body, createRoom: false); break;
+                case RequestEvents.ROOM_CREATE: Login(connection, request.Body, createRoom: true); break;
+                case RequestEvents.LOGIN_RETRY: Retry(connection, request.Body); break;
+                case "CurrentStatus": CurrentStatus(connection, request.Body); break;
+                case "BuyTicket": BuyTicket(connection, request.Body); break;
+                case "Strike": Strike(connection, request.Body); break;
+                case "Bingo": Bingo(connection, request.Body); break;
+                default: throw new BadRequestException($"unknown request \"{request.RequestEvent}\"");
+            }
+        }
+        catch (BadRequestException e)
+        {
+            logger.LogWarning("Connection {Id} ({EndPoint}): {Error}", connection.Id, connection.RemoteEndPoint, e.Message);
+            connection.Close(e.Message);
+        }
+    }
+
+    private void Login(ClientConnection connection, TYObject body, bool createRoom)
+    {
+        if (seats.ContainsKey(connection))
+        {
+            connection.Send(GameMessages.LoginError("already logged in"));
+            return;
+        }
+        string? error = ReadPlayer(body, out string name, out int avatar, out string fbId, out bool tutorial);
+        if (error is not null)
+        {
+            logger.LogInformation("Login refused on connection {Id}: {Reason}", connection.Id, error);
+            connection.Send(GameMessages.LoginError(error));
+            return;
+        }
+        var seat = new Seat(++nextPlayerId, name, avatar, fbId, isBot: false) { Connection = connection };
+        players[seat.PlayerId] = seat;
+        seats[connection] = seat;
+        Room room = createRoom
+            ? NewRoom(isPrivate: true, isTutorial: tutorial)
+            : rooms.FirstOrDefault(r => !r.IsPrivate && r.HumanCount < options.RoomCapacity) ?? NewRoom(isPrivate: false, isTutorial: false);
+        connection.Send(GameMessages.Login(TYEvents.LOGIN, room.Id, seat.PlayerId));
+        room.Join(seat);
+        logger.LogInformation("Player {Player} \"{Name}\" joined room {Room}", seat.PlayerId, name, room.Id);
+    }
+
+    private Room NewRoom(bool isPrivate, bool isTutorial)
+    {
+        var room = new Room(++nextRoomId, isPrivate, isTutorial, options, Loop, logger, (r, index, due) => BallCalled?.Invoke(r, index, due));
+        rooms.Add(room);
+        return room;
+    }
+
+    /// <summary>Checks the player record of a login; null when it is fine, else the reason sent back.</summary>
+    private string? ReadPlayer(TYObject body, out string name, out int avatar, out string fbId, out bool tutorial)
+    {
+        name = "";
+        avatar = 0;
+        fbId = "";
+        tutorial = false;
+        if (body.GetValue("name") is not { Type: VariableType.STRING } nameVar || nameVar.GetString() is not string rawName)
+            return "missing name";
+        name = rawName.Trim();
+        if (name.Length == 0)
+            return "empty name";
+        if (name.Length > options.MaxNameLength || name.Any(char.IsControl))
+            return "invalid name";
+        if (body.GetValue("serial") is not { Type: VariableType.INTEGER })
+            return "missing serial";
+        if (body.GetValue("avatarid") is not { Type: VariableType.INTEGER } avatarVar)
+            return "missing avatarid";
+        avatar = avatarVar.GetInt();
+        switch (body.GetValue("fbid"))
+        {
+            case { Type: VariableType.STRING } fb: fbId = fb.GetString() ?? ""; break;
+            case { Type: VariableType.NULL }: break;
+            default: return "missing fbid";
+        }
+        if (fbId.Length > 64)
+            return "invalid fbid";
+        if (body.GetValue("version") is not { Type: VariableType.STRING } versionVar)
+            return "missing version";
+        Version? version = ParseVersion(versionVar.GetString());
+        if (version is null || version < minVersion)
+            return "unsupported version";
+        tutorial = body.GetValue("tutorial") is { Type: VariableType.BOOLEAN } t && t.GetBool();
+        return null;
+    }
+
+    private static Version? ParseVersion(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        string numeric = new(text.Trim().TakeWhile(c => char.IsAsciiDigit(c) || c == '.').ToArray());
+        if (!numeric.Contains('.', StringComparison.Ordinal))
+            numeric += ".0";
+        return Version.TryParse(numeric.TrimEnd('.'), out Version? v) ? v : null;
+    }
+
+    private void Retry(ClientConnection connection, TYObject body)
+    {
+        int oldId = Int(body, RequestEvents.OLD_PLAYER_ID);
+        if (seats.ContainsKey(connection))
+        {
+            connection.Send(GameMessages.LoginError("already logged in"));
+            return;
+        }
+        if (!players.TryGetValue(oldId, out Seat? seat) || seat.Room is null)
+        {
+            logger.LogInformation("Resume of player {Player} refused: no seat is kept", oldId);
+            connection.Send(GameMessages.LoginError("session expired"));
+            return;
+        }
+        if (seat.Connection is { } old)
+        {
+            // The old connection has not been noticed as dead yet: the new one takes the seat.
+            seats.Remove(old);
+            old.Close("replaced by a resumed connection");
+        }
+        seat.GraceTimer?.Cancel();
+        seat.GraceTimer = null;
+        seat.Connection = connection;
+        seats[connection] = seat;
+        connection.Send(GameMessages.Login(TYEvents.LOGIN_RESUME, seat.Room.Id, seat.PlayerId));
+        logger.LogInformation("Player {Player} resumed in room {Room}", seat.PlayerId, seat.Room.Id);
+    }
+
+    private void CurrentStatus(ClientConnection connection, TYObject body)
+    {
+        Int(body, "PlayerState");
+        int from = 0;
+        if (body.GetValue("LastBallIndex") is { } last)
+        {
+            from = last.Type == VariableType.INTEGER ? last.GetInt() : throw new BadRequestException("malformed LastBallIndex");
+            if (from < 0)
+                throw new BadRequestException("LastBallIndex out of range");
+        }
+        if (SeatOf(connection, "CurrentStatus") is Seat seat)
+            seat.Room?.CatchUp(seat, from);
+    }
+
+    private void BuyTicket(ClientConnection connection, TYObject body)
+    {
+        int count = Int(body, "TicketCount"), mode = Int(body, "TicketMode");
+        if (SeatOf(connection, "BuyTicket") is Seat seat)
+            seat.Room?.Buy(seat, count, mode);
+    }
+
+    private void Strike(ClientConnection connection, TYObject body)
+    {
+        int index = TicketIndex(body);
+        bool randomDaub = Bool(body, "RandomDaub");
+        TYObject element = body.GetValue("StrikeElement") is { Type: VariableType.OBJECT } e && e.GetObject() is TYObject o
+            ? o : throw new BadRequestException("missing StrikeElement");
+        int number = Int(element, "BingoNumber");
+        string? suite = element.GetValue("BingoSuite") is { Type: VariableType.STRING } s ? s.GetString() : throw new BadRequestException("missing BingoSuite");
+        if (SeatOf(connection, "Strike") is Seat seat)
+            seat.Room?.Strike(seat, index, number, suite, randomDaub);
+    }
+
+    private void Bingo(ClientConnection connection, TYObject body)
+    {
+        int index = TicketIndex(body);
+        bool instant = Bool(body, "InstantBingo");
+        if (SeatOf(connection, "Bingo") is Seat seat)
+            seat.Room?.Claim(seat, index, instant);
+    }
+
+    private static int TicketIndex(TYObject body)
+    {
+        int index = Int(body, "TicketIndex");
+        return index is >= 0 and < Room.MaxTicketsPerPlayer ? index : throw new BadRequestException($"TicketIndex {index} out of range");
+    }
+
+    /// <summary>The connection's seat; null (logged) when it has not logged in, as a request racing a refused login may.</summary>
+    private Seat? SeatOf(ClientConnection connection, string request)
+    {
+        if (seats.TryGetValue(connection, out Seat? seat))
+            return seat;
+        logger.LogInformation("Connection {Id}: \"{Request}\" before login ignored", connection.Id, request);
+        return null;
+    }
+
+    private static int Int(TYObject body, string key) =>
+        body.GetValue(key) is { Type: VariableType.INTEGER } v ? v.GetInt() : throw new BadRequestException($"missing or malformed {key}");
+
+    private static bool Bool(TYObject body, string key) =>
+        body.GetValue(key) is { Type: VariableType.BOOLEAN } v ? v.GetBool() : throw new BadRequestException($"missing or malformed {key}");
+
+    private void OnClosed(ClientConnection connection)
+    {
+        connections.Remove(connection);
+        if (!seats.Remove(connection, out Seat? seat))
+            return;
+        seat.Connection = null;
+        seat.GraceTimer = Loop.Schedule(options.ResumeGraceSeconds * 1000.0, () => Expire(seat));
+        logger.LogInformation("Player {Player} dropped; seat kept for {Seconds} s", seat.PlayerId, options.ResumeGraceSeconds);
+    }
+
+    private void Expire(Seat seat)
+    {
+        if (seat.Connection is not null)
+            return;
+        players.Remove(seat.PlayerId);
+        Room? room = seat.Room;
+        room?.Leave(seat);
+        if (room is { IsPrivate: true, HumanCount: 0 })
+        {
+            room.Close();
+            rooms.Remove(room);
+        }
+        logger.LogInformation("Player {Player}'s seat released", seat.PlayerId);
+    }
+
+    /// <summary>Runs a read of the server's state on the loop, for tests and diagnostics.</summary>
+    internal Task<T> QueryAsync<T>(Func<T> query)
+    {
+        var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Loop.Post(() => answer.TrySetResult(query()));
+        return answer.Task;
+    }
+
+    /// <summary>Whether a seat is kept for the player id, and whether it has a live connection.</summary>
+    internal Task<(bool Kept, bool Connected)> SeatStateAsync(int playerId) =>
+        QueryAsync(() => players.TryGetValue(playerId, out Seat? seat) ? (true, seat.Connection is not null) : (false, false));
+
+    /// <summary>Counts for diagnostics, read on the loop.</summary>
+    internal (int Rooms, int Players, int Connections) Census() => (rooms.Count, players.Count, connections.Count);
+
+    public async ValueTask DisposeAsync()
+    {
+        stopping.Cancel();
+        listener.Stop();
+        await acceptLoop.ConfigureAwait(false);
+        var closedAll = new TaskCompletionSource();
+        Loop.Post(() =>
+        {
+            foreach (ClientConnection c in connections.ToList())
+                c.Close("server stopping");
+            foreach (Room room in rooms)
+                room.Close();
+            closedAll.TrySetResult();
+        });
+        await closedAll.Task.WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        Loop.Dispose();
+    }
+
+    /// <summary>A request that no honest client sends: its connection is closed.</summary>
+    private sealed class BadRequestException(string message) : Exception(message);
+}

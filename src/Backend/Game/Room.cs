@@ -1,0 +1,361 @@
+using Microsoft.Extensions.Logging;
+using ty.entities.serialize;
+
+namespace backend.game;
+
+/// <summary>
+/// One room and its match cycle (Init, Countdown, Start, Running, End, then the next countdown): seats, dealing,
+/// calling balls, judging every strike and claim from its own record, ranking bingos, and its computer players.
+/// Runs on the game loop only.
+/// </summary>
+public sealed class Room
+{
+    public const int BallCount = 75;
+    public const int MaxTicketsPerPlayer = 4;
+
+    private readonly BackendOptions options;
+    private readonly GameLoop loop;
+    private readonly ILogger logger;
+    private readonly Random random;
+    private readonly List<Seat> humans = [];
+    private readonly List<Seat> bots = [];
+    private readonly Action<Room, int, double>? ballCalled;
+    private readonly int countdownSeconds;
+
+    private int[] balls = [];
+    private readonly bool[] isCalled = new bool[BallCount + 1];
+    private int called;
+    private int bingosTotal;
+    private int bingosLeft;
+    private int nextRank;
+    private int ticketsInPlay;
+    private GameLoop.Timer? stepTimer;
+    private double nextBallDue;
+
+    public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, GameLoop loop, ILogger logger,
+        Action<Room, int, double>? ballCalled = null)
+    {
+        Id = id;
+        IsPrivate = isPrivate;
+        IsTutorial = isTutorial;
+        this.options = options;
+        this.loop = loop;
+        this.logger = logger;
+        this.ballCalled = ballCalled;
+        random = options.RandomSeed is int seed ? new Random(seed + id) : new Random();
+        countdownSeconds = isTutorial ? options.TutorialCountdownSeconds : options.CountdownSeconds;
+        int botCount = isTutorial ? options.TutorialBots : options.Bots;
+        for (int i = 0; i < botCount; i++)
+        {
+            string name = options.BotNames.Count > 0 ? options.BotNames[(id + i) % options.BotNames.Count] : "Player " + (i + 1);
+            bots.Add(new Seat(-(i + 1), name, random.Next(Math.Max(1, options.BotAvatarCount)), "", isBot: true) { Room = this });
+        }
+    }
+
+    public int Id { get; }
+    public bool IsPrivate { get; }
+    public bool IsTutorial { get; }
+    public MatchState State { get; private set; } = MatchState.Init;
+    public int MatchNumber { get; private set; }
+    public int HumanCount => humans.Count;
+    public bool IsClosed { get; private set; }
+
+    /// <summary>The counter sent beside the state: seconds left, bingos offered, or bingos still open.</summary>
+    public int WaitCount { get; private set; }
+
+    public IReadOnlyList<int> CalledBalls => new ArraySegment<int>(balls, 0, called);
+
+    public void Join(Seat seat)
+    {
+        humans.Add(seat);
+        seat.Room = this;
+        if (State == MatchState.Init)
+            StartCountdown();
+        else
+            seat.Send(GameMessages.RoomState(State, WaitCount));
+    }
+
+    public void Leave(Seat seat)
+    {
+        humans.Remove(seat);
+        seat.Room = null;
+    }
+
+    /// <summary>Stops the room's timers for good (a private room whose player left).</summary>
+    public void Close()
+    {
+        IsClosed = true;
+        stepTimer?.Cancel();
+    }
+
+    private void Broadcast(byte[] frame)
+    {
+        foreach (Seat seat in humans)
+            seat.Send(frame);
+    }
+
+    private void BroadcastState() => Broadcast(GameMessages.RoomState(State, WaitCount));
+
+    private void After(double delayMs, Action step)
+    {
+        stepTimer?.Cancel();
+        stepTimer = loop.Schedule(delayMs, step);
+    }
+
+    private void StartCountdown()
+    {
+        State = MatchState.Countdown;
+        WaitCount = countdownSeconds;
+        BroadcastState();
+        After(options.CountdownTickMs, CountdownTick);
+    }
+
+    private void CountdownTick()
+    {
+        WaitCount--;
+        if (WaitCount <= 0)
+        {
+            BeginMatch();
+            return;
+        }
+        BroadcastState();
+        After(options.CountdownTickMs, CountdownTick);
+    }
+
+    private void BeginMatch()
+    {
+        MatchNumber++;
+        int seed = options.RandomSeed is int fixedSeed ? fixedSeed + Id * 1000 + MatchNumber : random.Next();
+        var matchRandom = new Random(seed);
+        balls = Enumerable.Range(1, BallCount).ToArray();
+        matchRandom.Shuffle(balls);
+        Array.Clear(isCalled);
+        called = 0;
+        nextRank = 1;
+        ticketsInPlay = 0;
+
+        foreach (Seat bot in bots)
+            bot.Pending = (random.Next(1, IsTutorial ? 2 : MaxTicketsPerPlayer + 1), TicketMode.NORMAL);
+        foreach (Seat seat in humans.Concat(bots))
+        {
+            seat.Tickets.Clear();
+            if (seat.Pending is { } purchase)
+            {
+                DealTo(seat, purchase.Count, purchase.Mode, matchRandom);
+                seat.Pending = null;
+            }
+        }
+        if (IsTutorial)
+            ArrangeTutorialBalls();
+        bingosTotal = BingosFor(ticketsInPlay);
+        bingosLeft = bingosTotal;
+
+        foreach (Seat seat in humans)
+        {
+            if (seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0)
+                seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: false));
+        }
+        State = MatchState.Start;
+        WaitCount = bingosTotal;
+        BroadcastState();
+        logger.LogDebug("Room {Room} match {Match}: {Tickets} tickets, {Bingos} bingos", Id, MatchNumber, ticketsInPlay, bingosTotal);
+        After(options.StartDelayMs, BeginRunning);
+    }
+
+    private void DealTo(Seat seat, int count, TicketMode mode, Random dealRandom)
+    {
+        seat.Tickets.Clear();
+        for (int i = 0; i < count; i++)
+            seat.Tickets.Add(TicketDealer.Deal(dealRandom, mode));
+        seat.TicketsMatch = MatchNumber;
+        ticketsInPlay += count;
+    }
+
+    private int BingosFor(int tickets)
+    {
+        int bingos = (int)Math.Ceiling(tickets / (double)Math.Max(1, options.TicketsPerBingo));
+        bingos = Math.Clamp(bingos, Math.Max(1, options.MinBingos), Math.Max(1, options.MaxBingos));
+        return tickets > 0 ? Math.Min(bingos, tickets) : bingos;
+    }
+
+    /// <summary>The tutorial player's first ticket completes its middle row within the first seven balls.</summary>
+    private void ArrangeTutorialBalls()
+    {
+        BingoTicket? first = humans.FirstOrDefault(h => h.TicketsMatch == MatchNumber && h.Tickets.Count > 0)?.Tickets[0];
+        if (first is null)
+            return;
+        int[] positions = [1, 2, 4, 6];
+        int[] wanted = [first[0, 2], first[1, 2], first[3, 2], first[4, 2]];
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            int from = Array.IndexOf(balls, wanted[i]);
+            (balls[from], balls[positions[i]]) = (balls[positions[i]], balls[from]);
+        }
+    }
+
+    private void BeginRunning()
+    {
+        State = MatchState.Running;
+        WaitCount = bingosLeft;
+        BroadcastState();
+        nextBallDue = GameLoop.NowMs + options.BallIntervalMs;
+        stepTimer = loop.ScheduleAt(nextBallDue, CallBall);
+    }
+
+    private void CallBall()
+    {
+        double scheduled = nextBallDue;
+        int number = balls[called++];
+        isCalled[number] = true;
+        ballCalled?.Invoke(this, number, scheduled);
+        Broadcast(GameMessages.Command(GameMessages.BingoBall, ("BingoNumber", number)));
+        foreach (Seat bot in bots)
+            BotHears(bot, number);
+        // A fixed cadence from the scheduled times, so a late step does not push every later ball.
+        nextBallDue = scheduled + options.BallIntervalMs;
+        stepTimer = called < BallCount
+            ? loop.ScheduleAt(nextBallDue, CallBall)
+            : loop.ScheduleAt(nextBallDue, EndMatch);
+    }
+
+    private void EndMatch()
+    {
+        stepTimer?.Cancel();
+        State = MatchState.End;
+        WaitCount = 0;
+        BroadcastState();
+        foreach (Seat seat in humans.Concat(bots))
+            seat.Tickets.Clear();
+        After(options.EndDelayMs, () =>
+        {
+            if (humans.Count > 0)
+            {
+                StartCountdown();
+            }
+            else
+            {
+                State = MatchState.Init;
+                WaitCount = 0;
+            }
+        });
+    }
+
+    /// <summary>"BuyTicket": for this match while it has not begun or in its first balls, else for the next one.</summary>
+    public void Buy(Seat seat, int count, int mode)
+    {
+        if (count is < 1 or > MaxTicketsPerPlayer || mode is < 0 or > 2)
+        {
+            logger.LogWarning("Room {Room}: player {Player} asked for {Count} tickets in mode {Mode}; refused", Id, seat.PlayerId, count, mode);
+            return;
+        }
+        var ticketMode = (TicketMode)mode;
+        bool joinable = State == MatchState.Start || (State == MatchState.Running && called <= options.JoinWindowBalls);
+        if (State is MatchState.Init or MatchState.Countdown || !joinable || seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0)
+        {
+            seat.Pending = (count, ticketMode);
+            return;
+        }
+        DealTo(seat, count, ticketMode, random);
+        seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: true));
+        int total = BingosFor(ticketsInPlay);
+        bingosLeft += total - bingosTotal;
+        bingosTotal = total;
+        if (State == MatchState.Start)
+        {
+            // A second Start update would make every client lay its tickets out again; Running follows soon.
+            WaitCount = bingosTotal;
+            return;
+        }
+        WaitCount = bingosLeft;
+        BroadcastState();
+    }
+
+    private BingoTicket? TicketOf(Seat seat, int index) =>
+        State == MatchState.Running && seat.TicketsMatch == MatchNumber && index >= 0 && index < seat.Tickets.Count
+            ? seat.Tickets[index]
+            : null;
+
+    /// <summary>"Strike": the number is on that ticket in that column and called (or a random daub), and not yet marked.</summary>
+    public bool Strike(Seat seat, int ticketIndex, int number, string? suite, bool randomDaub)
+    {
+        BingoTicket? ticket = TicketOf(seat, ticketIndex);
+        bool ok = ticket is not null
+                  && BingoTicket.ColumnOf(number) >= 0
+                  && BingoTicket.ColumnOf(suite) == BingoTicket.ColumnOf(number)
+                  && ticket.RowOf(number) >= 0
+                  && (isCalled[number] || randomDaub)
+                  && ticket.Daub(number);
+        seat.Send(GameMessages.Command(GameMessages.StrikeResult, ("Result", ok)));
+        return ok;
+    }
+
+    /// <summary>"Bingo": the ticket has not won and completes a pattern (or uses its one instant bingo) while bingos are open.</summary>
+    public void Claim(Seat seat, int ticketIndex, bool instant)
+    {
+        BingoTicket? ticket = TicketOf(seat, ticketIndex);
+        bool ok = ticket is not null && !ticket.HasWon && bingosLeft > 0
+                  && (ticket.HasPattern() || instant && !ticket.InstantBingoUsed);
+        if (!ok)
+        {
+            seat.Send(GameMessages.Command(GameMessages.BingoResult, ("Result", false), ("Rank", 0)));
+            return;
+        }
+        if (!ticket!.HasPattern())
+            ticket.InstantBingoUsed = true;
+        ticket.HasWon = true;
+        int rank = nextRank++;
+        bingosLeft--;
+        WaitCount = bingosLeft;
+        seat.Send(GameMessages.Command(GameMessages.BingoResult, ("Result", true), ("Rank", rank)));
+        Broadcast(GameMessages.Command(GameMessages.BingoRemaining,
+            ("UserName", seat.Name), ("AvatarId", seat.AvatarId), ("FbId", seat.FbId), ("Rank", rank)));
+        BroadcastState();
+        if (seat.Tickets.All(t => t.HasWon))
+            seat.Send(GameMessages.Command(GameMessages.NoMoreMove));
+        logger.LogDebug("Room {Room}: {Name} bingo rank {Rank}, {Left} left", Id, seat.Name, rank, bingosLeft);
+        if (bingosLeft == 0)
+            EndMatch();
+    }
+
+    /// <summary>The catch-up after a resume: the tickets again, then the state marked "Reconnect" with the balls missed.</summary>
+    public void CatchUp(Seat seat, int fromBall)
+    {
+        if (seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0 && State is MatchState.Start or MatchState.Running)
+            seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: false));
+        var missed = new List<int>();
+        for (int i = Math.Max(0, fromBall); i < called; i++)
+            missed.Add(balls[i]);
+        seat.Send(GameMessages.RoomVariables(
+        [
+            new TYVariable(GameMessages.MatchStateVar, (int)State),
+            new TYVariable(GameMessages.WaitCountVar, WaitCount),
+            new TYVariable(GameMessages.ReconnectVar, true),
+            new TYVariable(GameMessages.MissedBallsVar, missed),
+        ]));
+    }
+
+    private void BotHears(Seat bot, int number)
+    {
+        int match = MatchNumber;
+        for (int i = 0; i < bot.Tickets.Count; i++)
+        {
+            BingoTicket ticket = bot.Tickets[i];
+            if (ticket.RowOf(number) < 0)
+                continue;
+            int index = i;
+            loop.Schedule(random.Next(options.BotDaubDelayMinMs, Math.Max(options.BotDaubDelayMinMs + 1, options.BotDaubDelayMaxMs)), () =>
+            {
+                if (IsClosed || MatchNumber != match || State != MatchState.Running || bot.TicketsMatch != match)
+                    return;
+                ticket.Daub(number);
+                if (ticket.HasWon || !ticket.HasPattern())
+                    return;
+                loop.Schedule(random.Next(options.BotClaimDelayMinMs, Math.Max(options.BotClaimDelayMinMs + 1, options.BotClaimDelayMaxMs)), () =>
+                {
+                    if (!IsClosed && MatchNumber == match && State == MatchState.Running && !ticket.HasWon)
+                        Claim(bot, index, instant: false);
+                });
+            });
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using backend.tests.support;
+using static backend.tests.support.TestGameClient;
+
+namespace backend.tests.game;
+
+public sealed class ResumeTests
+{
+    [Fact]
+    public async Task A_dropped_player_resumes_its_seat_and_tickets_and_catches_up_on_the_missed_balls()
+    {
+        await using var backend = await GameBackend.StartAsync(o => o.BallIntervalMs = 60);
+        var ann = await backend.ConnectAsync();
+        var watcher = await backend.ConnectAsync();
+        await ann.LoginAsync("Ann");
+        await watcher.LoginAsync("Watcher");
+        await ann.BuyAsync(2);
+        await ann.UntilAsync(() => ann.Balls.Count >= 2);
+        var tickets = ann.Tickets.Select(t => t.Select(c => string.Join(",", c))).ToList();
+        int seen = ann.Balls.Count;
+        int room = ann.RoomId, player = ann.PlayerId;
+
+        await ann.DisposeAsync();
+        await backend.WaitForSeatAsync(player, s => s is { Kept: true, Connected: false });
+        await watcher.UntilAsync(() => watcher.Balls.Count >= seen + 3);
+
+        var again = await backend.ConnectAsync();
+        await again.SendAsync("loginRetry", Body(("oldPlayerId", player)));
+        await again.NextAsync(e => e.EventName == "loginResume");
+        Assert.Equal((room, player), (again.RoomId, again.PlayerId));
+
+        await again.SendAsync("CurrentStatus", Body(("PlayerState", 2), ("LastBallIndex", seen)));
+        var catchUp = await again.NextAsync(e => e.EventName == "roomVariablesUpdate" && Changed(e).ContainsKey("Reconnect"));
+        var vars = Changed(catchUp);
+        Assert.Equal(3, vars["MatchState"].GetInt());
+        Assert.True(vars.ContainsKey("WaitCount"));
+        var missed = vars["MissedBalls"].GetIntArray()!;
+        Assert.True(missed.Count >= 3);
+        await watcher.UntilAsync(() => watcher.Balls.Count >= seen + missed.Count);
+        Assert.Equal(watcher.Balls.Skip(seen).Take(missed.Count), missed);
+        Assert.Equal(tickets, again.Tickets.Select(t => t.Select(c => string.Join(",", c))).ToList());
+
+        // The resumed seat plays on: its tickets still judge strikes.
+        int next = (await again.CommandAsync("BingoBall")).Body.GetValue("BingoNumber")!.GetInt();
+        var owned = again.Tickets.FindIndex(t => t.Any(c => c.Contains(next)));
+        if (owned >= 0)
+            Assert.True(await again.StrikeAsync(owned, next));
+    }
+
+    [Fact]
+    public async Task After_the_grace_period_a_resume_is_refused()
+    {
+        await using var backend = await GameBackend.StartAsync(o => o.ResumeGraceSeconds = 0);
+        var ann = await backend.ConnectAsync();
+        await ann.LoginAsync();
+        int player = ann.PlayerId;
+        await ann.DisposeAsync();
+        await backend.WaitForSeatAsync(player, s => !s.Kept);
+
+        var again = await backend.ConnectAsync();
+        await again.SendAsync("loginRetry", Body(("oldPlayerId", player)));
+        var refused = await again.NextAsync(e => e.EventName is "loginError" or "loginResume");
+        Assert.Equal("loginError", refused.EventName);
+        Assert.False(string.IsNullOrEmpty(refused.Body.GetValue("reason")!.GetString()));
+
+        // A fresh login on the same connection still works.
+        await again.LoginAsync();
+        Assert.NotEqual(player, again.PlayerId);
+    }
+}
