@@ -19,14 +19,12 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Length of one frame in a headless run, which steps a manual clock instead of waiting.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
-    private readonly TextWriter output;
     private readonly FileLogSink? fileLog;
     private readonly ManualClock? headlessClock;
 
-    private DesktopApp(DesktopOptions options, TextWriter output, TextWriter error)
+    private DesktopApp(DesktopOptions options, TextWriter error)
     {
         Options = options;
-        this.output = output;
         Log = new Log(new TextWriterLogSink(error)) { MinimumLevel = LogLevel.Info };
         Platform = new DesktopPlatform(Log, options.DataDirectory);
         try
@@ -99,7 +97,7 @@ public sealed class DesktopApp : IDisposable
             }
         }
 
-        using var app = new DesktopApp(options, output, error);
+        using var app = new DesktopApp(options, error);
         var scene = options.Scene ?? DesktopScenes.DefaultScene;
         if (!app.SceneNames.Contains(scene, StringComparer.Ordinal))
         {
@@ -201,7 +199,7 @@ public sealed class DesktopApp : IDisposable
 
             if (Options.Frames is not null)
             {
-                output.WriteLine($"Frame time: {host.Stats.Summary()}; {host.LastTextureSwitches} texture switches in the last frame.");
+                Log.Info($"Frame time: {host.Stats.Summary()}; {host.LastTextureSwitches} texture switches in the last frame.");
             }
 
             return Finish(automation, frames);

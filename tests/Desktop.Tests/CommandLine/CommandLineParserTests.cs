@@ -2,6 +2,7 @@ using desktop.commandline;
 
 namespace desktop.tests.commandline;
 
+/// <summary>The desktop host's options and the messages for mistakes.</summary>
 public sealed class CommandLineParserTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using desktop.gallery;
 namespace desktop.tests.hosting;
 
 /// <summary>Real X input (xdotool) into the game's window: the mouse through the letterbox mapping, typed characters, keys.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RealInputTests : IDisposable
 {
     private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-xinput-");

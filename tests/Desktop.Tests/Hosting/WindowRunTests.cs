@@ -2,6 +2,8 @@ using desktop.gallery;
 
 namespace desktop.tests.hosting;
 
+/// <summary>A scripted run of the desktop host in a real window.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-window-");

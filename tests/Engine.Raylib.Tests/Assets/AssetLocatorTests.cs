@@ -2,6 +2,7 @@ using engine.raylib.assets;
 
 namespace engine.raylib.tests.assets;
 
+/// <summary>Asset keys resolving inside the assets folder only.</summary>
 public sealed class AssetLocatorTests
 {
     private static readonly string Root = Path.Combine(Path.GetTempPath(), "bingo-assets");

@@ -2,6 +2,7 @@ using engine.raylib.atlas;
 
 namespace engine.raylib.tests.atlas;
 
+/// <summary>Packing of sprites and glyphs into atlas pages, without a window.</summary>
 public sealed class TextureAtlasTests
 {
     [Fact]

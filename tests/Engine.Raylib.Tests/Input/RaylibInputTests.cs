@@ -4,6 +4,7 @@ using Raylib_cs;
 
 namespace engine.raylib.tests.input;
 
+/// <summary>Mapping of Raylib keys and typed characters to engine input.</summary>
 public sealed class RaylibInputTests
 {
     [Theory]

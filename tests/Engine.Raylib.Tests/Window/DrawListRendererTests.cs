@@ -7,6 +7,7 @@ using RlColor = Raylib_cs.Color;
 namespace engine.raylib.tests.window;
 
 [Collection(WindowCollection.Name)]
+/// <summary>Draws small lists into a real window and reads the pixels back.</summary>
 public sealed class DrawListRendererTests
 {
     private static readonly RlColor Grey = new(128, 128, 128, 255);
