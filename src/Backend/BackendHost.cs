@@ -19,8 +19,11 @@ public sealed class BackendHost : IAsyncDisposable
     private IPEndPoint? gameEndPoint;
     private Uri? servicesUrl;
 
-    private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, BackendDatabase? database)
+    private readonly bool ownsLogging;
+
+    private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, bool ownsLogging, BackendDatabase? database)
     {
+        this.ownsLogging = ownsLogging;
         Options = options;
         this.loggerFactory = loggerFactory;
         this.database = database;
@@ -40,7 +43,8 @@ public sealed class BackendHost : IAsyncDisposable
         // Files are served by absolute path; a relative --data-dir is taken from the working directory.
         options.DataDirectory = Path.GetFullPath(options.DataDirectory);
         options.AssetsDirectory = Path.GetFullPath(options.AssetsDirectory);
-        var loggerFactory = LoggerFactory.Create(logging => logging
+        bool ownsLogging = options.LoggerFactory is null;
+        ILoggerFactory loggerFactory = options.LoggerFactory ?? LoggerFactory.Create(logging => logging
             .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(options.MinimumLogLevel)
             .AddFilter("Microsoft", LogLevel.Warning));
@@ -54,7 +58,7 @@ public sealed class BackendHost : IAsyncDisposable
                 Directory.CreateDirectory(options.DataDirectory);
                 database = new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db"));
             }
-            host = new BackendHost(options, loggerFactory, database);
+            host = new BackendHost(options, loggerFactory, ownsLogging, database);
 
             if (options.EnableGameServer)
             {
@@ -87,7 +91,8 @@ public sealed class BackendHost : IAsyncDisposable
             else
             {
                 database?.Dispose();
-                loggerFactory.Dispose();
+                if (ownsLogging)
+                    loggerFactory.Dispose();
             }
             throw;
         }
@@ -110,6 +115,7 @@ public sealed class BackendHost : IAsyncDisposable
             services = null;
         }
         database?.Dispose();
-        loggerFactory.Dispose();
+        if (ownsLogging)
+            loggerFactory.Dispose();
     }
 }

@@ -75,6 +75,10 @@ public sealed class BackendOptions
         ["ip_address"] = "", ["port"] = 0, ["secondary_ip"] = "", ["secondary_port"] = 0, ["mediation_service"] = 0,
     };
 
+    /// <summary>Where the backend logs; null logs to the console at <see cref="MinimumLogLevel"/>. A given factory is not disposed.</summary>
+    [JsonIgnore]
+    public ILoggerFactory? LoggerFactory { get; set; }
+
     /// <summary>Wall clock of the services and the game server; tests replace it.</summary>
     [JsonIgnore]
     public TimeProvider Clock { get; set; } = TimeProvider.System;

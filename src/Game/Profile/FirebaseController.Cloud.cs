@@ -166,6 +166,7 @@ public sealed partial class FirebaseController
     {
         isLocalProfile = false;
         Prefs.SetInt(PlayerProfile.PREF_STORAGE, 0);
+        Prefs.Save();
     }
 
     // Reads a user node, retrying a failed read a few times before giving up.
