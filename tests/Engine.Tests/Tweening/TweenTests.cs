@@ -214,6 +214,37 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Callbacks_at_the_start_of_a_sequence_fire_again_after_every_return_to_the_start()
+    {
+        var fired = 0;
+        var sequence = host.Context.Tweens.Sequence()
+            .AppendCallback(() => fired++)
+            .AppendInterval(0.5f)
+            .SetLoops(3)
+            .SetAutoKill(false);
+        host.RunFrames(7, 0.1);
+        Assert.Equal(2, fired);
+
+        // Restarting in the second loop neither fires at once nor twice on the way out.
+        sequence.Restart();
+        Assert.Equal(2, fired);
+        host.Step(0.1);
+        Assert.Equal(3, fired);
+
+        sequence.PlayBackwards();
+        host.RunFrames(5, 0.1);
+        Assert.Equal(3, fired);
+        sequence.PlayForward();
+        host.Step(0.1);
+        Assert.Equal(4, fired);
+
+        sequence.Rewind();
+        sequence.Play();
+        host.Step(0.1);
+        Assert.Equal(5, fired);
+    }
+
+    [Fact]
     public void A_looping_sequence_replays_its_callbacks_and_children_each_loop()
     {
         var journal = new List<string>();
