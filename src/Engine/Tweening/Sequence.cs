@@ -147,7 +147,8 @@ public sealed class Sequence : Tween
             var element = elements[i];
             if (element.Callback is not null)
             {
-                if (element.Start > from && element.Start <= to + (float)Time.Epsilon)
+                // The same tolerance on both ends: a frame that stops just short of a callback fires it, and the next must not.
+                if (element.Start > from + (float)Time.Epsilon && element.Start <= to + (float)Time.Epsilon)
                 {
                     try
                     {

@@ -244,6 +244,18 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(5, fired);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void At_sixty_frames_a_second_a_sequence_callback_fires_once_even_where_a_frame_stops_just_short_of_it(float at)
+    {
+        var fired = 0;
+        host.Context.Tweens.Sequence().AppendInterval(2.5f).InsertCallback(at, () => fired++);
+        host.RunFrames(200, 1.0 / 60);
+        Assert.Equal(1, fired);
+    }
+
     [Fact]
     public void A_looping_sequence_replays_its_callbacks_and_children_each_loop()
     {
