@@ -213,6 +213,7 @@ public sealed class EngineContext : IDisposable
 
         Lifecycle.BroadcastQuit();
         Coroutines.StopEverything();
+        Tweens.KillAll();
         Scenes.UnloadAll();
         Prefs.SaveIfDirty();
         IsShutDown = true;
