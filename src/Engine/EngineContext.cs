@@ -1,4 +1,5 @@
 using engine.animation;
+using engine.physics;
 using engine.tweening;
 
 namespace engine;
@@ -6,7 +7,7 @@ namespace engine;
 /// <summary>One running game: its clock, time, scenes, preferences, platform, random numbers, log and the frame loop.</summary>
 /// <remarks>
 /// <see cref="Tick(double)"/> runs one frame in this order: time update; pre-update stages (input dispatch);
-/// Start for newly enabled components, then Update; coroutines; tweens; animators; LateUpdate; post-late-update
+/// Start for newly enabled components, then Update; coroutines; tweens; animators; 2D triggers; LateUpdate; post-late-update
 /// stages; end-of-frame coroutines; deferred destroys; the pending scene switch; saving changed preferences.
 /// The host draws after Tick returns.
 /// </remarks>
@@ -34,6 +35,9 @@ public sealed class EngineContext : IDisposable
         Animators = new AnimatorSystem();
         frameStages.Add(Tweens.Update);
         frameStages.Add(() => Animators.Update(Log));
+        Triggers = new TriggerSystem(this);
+        SetService(Triggers);
+        frameStages.Add(Triggers.Update);
         Prefs = new Preferences(Path.Combine(platform.PersistentDataPath, Preferences.FileName), Log, () => clock.UtcNow);
     }
 
@@ -46,6 +50,12 @@ public sealed class EngineContext : IDisposable
     public Preferences Prefs { get; }
 
     public TweenManager Tweens { get; }
+
+    /// <summary>Overlap tracking for 2D trigger areas.</summary>
+    public TriggerSystem Triggers { get; }
+
+    /// <summary>The window's size in pixels, kept up to date by the host.</summary>
+    public Screen Screen { get; } = new();
 
     public IPlatform Platform { get; }
 
@@ -203,6 +213,7 @@ public sealed class EngineContext : IDisposable
 
         Lifecycle.BroadcastQuit();
         Coroutines.StopEverything();
+        Tweens.KillAll();
         Scenes.UnloadAll();
         Prefs.SaveIfDirty();
         IsShutDown = true;

@@ -152,7 +152,7 @@ public sealed class DrawListRenderer
                 var roundness = shortSide <= 0f ? 0f : Math.Clamp(2f * radius / shortSide, 0f, 1f);
 
                 // Raylib's own segment count turns small corners into chamfers.
-                Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)radius, 4, 24), ToRl(command.Color));
+                Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)(radius / 2f), 4, 12), ToRl(command.Color));
                 break;
             case DrawCommandKind.RectOutline:
                 UseTexture(atlas.White.Page);
@@ -169,15 +169,28 @@ public sealed class DrawListRenderer
 
     private void DrawSprite(in DrawCommand command, CanvasViewport viewport)
     {
-        var entry = sprites.Get(command.Sprite);
-        if (entry.IsMissing)
+        AtlasRegion region;
+        Texture2D texture;
+        if (command.Sprite.IsNone)
         {
-            return;
+            // No sprite: a plain panel shaped by its fill, drawn from the middle of the white block.
+            var white = atlas.White;
+            region = new AtlasRegion(white.Page, white.X + 1, white.Y + 1, 2, 2);
+            texture = atlas.GetTexture(white.Page);
+        }
+        else
+        {
+            var entry = sprites.Get(command.Sprite);
+            if (entry.IsMissing)
+            {
+                return;
+            }
+
+            region = entry.Region;
+            texture = entry.OwnTexture ?? atlas.GetTexture(region.Page);
         }
 
-        var texture = entry.OwnTexture ?? atlas.GetTexture(entry.Region.Page);
         CountTexture(texture.Id);
-        var region = entry.Region;
         var tint = ToRl(command.Color);
         if (command.FillMethod == FillMethod.Radial360)
         {

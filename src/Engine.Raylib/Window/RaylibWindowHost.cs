@@ -34,6 +34,12 @@ public sealed class RaylibWindowHost : IDisposable
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         ArgumentNullException.ThrowIfNull(assets);
         Log = log ?? throw new ArgumentNullException(nameof(log));
+        if (!HasDisplay(out var reason))
+        {
+            // Raylib crashes the process when the window system cannot start, so refuse before calling it.
+            throw new InvalidOperationException(reason);
+        }
+
         RaylibLog.Route(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -113,6 +119,25 @@ public sealed class RaylibWindowHost : IDisposable
                 Thread.Sleep(TimeSpan.FromSeconds(remaining));
             }
         }
+    }
+
+    /// <summary>False, with the reason, where no window can open: a Linux session without an X11 or Wayland display.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = string.Empty;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+
+        reason = "There is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+        return false;
     }
 
     /// <summary>Draws one frame without advancing the engine, taking any screenshot requested; returns when presenting began.</summary>

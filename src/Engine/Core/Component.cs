@@ -78,6 +78,8 @@ public abstract class Component
 
     public TweenManager Tweens => Context.Tweens;
 
+    public Screen Screen => Context.Screen;
+
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 

@@ -166,12 +166,15 @@ public sealed partial class FirebaseController
     {
         isLocalProfile = false;
         Prefs.SetInt(PlayerProfile.PREF_STORAGE, 0);
+        Prefs.Save();
     }
 
-    // Reads a user node, retrying a failed read a few times before giving up.
+    // Reads a user node, retrying a failed read a few times before giving up; once the check has found the
+    // services down, one attempt is enough.
     private IEnumerator ReadNode(string userId, ReadResult result)
     {
-        for (var attempt = 1; attempt <= READ_ATTEMPTS; attempt++)
+        var attempts = support == FirebaseSupport.ENABLED ? READ_ATTEMPTS : 1;
+        for (var attempt = 1; attempt <= attempts; attempt++)
         {
             var read = Database.Read(NodePath(userId));
             while (!read.IsDone)
@@ -184,7 +187,7 @@ public sealed partial class FirebaseController
                 yield break;
             }
             result.Error = read.Error;
-            if (attempt < READ_ATTEMPTS)
+            if (attempt < attempts)
             {
                 yield return new WaitForSecondsRealtime((float)READ_RETRY_SECONDS);
             }

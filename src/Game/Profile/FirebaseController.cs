@@ -103,6 +103,8 @@ public sealed partial class FirebaseController : Component
 
         if (support == FirebaseSupport.WAITING && checkOperation is null)
         {
+            // The device keeps its anonymous cloud identity across runs in the data directory.
+            auth ??= new CloudAuthClient(SharedHttp, new Uri(ServiceEndpoints.BaseUrl), TimeSpan.FromSeconds(CHECK_TIMEOUT_SECONDS), Platform.PersistentDataPath);
             ChooseEndpoint();
             StartCheck();
         }
@@ -275,6 +277,7 @@ public sealed partial class FirebaseController : Component
         {
             isLocalProfile = true;
             Prefs.SetInt(PlayerProfile.PREF_STORAGE, 1);
+            Prefs.Save();
         }
     }
 

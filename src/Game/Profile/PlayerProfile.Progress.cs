@@ -73,26 +73,24 @@ public sealed partial class PlayerProfile
 
         var unlockLevels = gameInitData?.MapUnlockedAtLevel ?? [];
         if (MapUnlocked >= unlockLevels.Length) return;
-        var stats = LogStats();
-        if (Level >= unlockLevels[MapUnlocked])
+        var unlocked = Level >= unlockLevels[MapUnlocked];
+        if (unlocked)
         {
             MapUnlocked++;
             if (userData is not null) userData.MapUnlocked = MapUnlocked;
             CopyPuzzlesToRecord();
             GameEventManager.TriggerPlayerUpgradeEvent(PlayerUpgradeType.MapUnlocked, MapUnlocked);
-            stats = LogStats();
-            stats["map_unlocked"] = MapUnlocked;
-            CloudEventManager.TriggerLogCustomEvent("LevelUp", stats);
+        }
+        var stats = LogStats();
+        stats["map_unlocked"] = unlocked ? MapUnlocked : 0;
+        CloudEventManager.TriggerLogCustomEvent("LevelUp", stats);
+        if (unlocked)
+        {
             CloudEventManager.TriggerSubscribeToTopicEvent(true, "map_unclocked_" + MapUnlocked);
             if (MapUnlocked > 2)
             {
                 CloudEventManager.TriggerSubscribeToTopicEvent(false, "map_unclocked_" + (MapUnlocked - 1));
             }
-        }
-        else
-        {
-            stats["map_unlocked"] = 0;
-            CloudEventManager.TriggerLogCustomEvent("LevelUp", stats);
         }
     }
 

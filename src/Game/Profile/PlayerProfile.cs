@@ -130,6 +130,8 @@ public sealed partial class PlayerProfile
         }
         Prefs.SetString(PREF_USER_ID, userId);
         Prefs.SetString(PREF_USER_NAME, userName);
+        // The identity must reach disk with the first save, or a crash would make the next run a first start.
+        Prefs.Save();
 
         userData = new UserData(userName, userId, Gems, BingoCredit, Powerups, Today, AppVersion)
         {
@@ -178,6 +180,7 @@ public sealed partial class PlayerProfile
         {
             Log("### Load Facebook profile");
             Prefs.SetString(PREF_USER_ID, record.UserId);
+            Prefs.Save();
         }
 
         FBId = record.FBId;
@@ -371,6 +374,7 @@ public sealed partial class PlayerProfile
         Prefs.SetString(PREF_LAST_SAVED_USER_ID, userData.UserId);
         Prefs.SetString(PREF_FB_ID, fbId);
         Prefs.SetString(PREF_USER_NAME, userName);
+        Prefs.Save();
         FBId = fbId;
         IsFbLogin = true;
         userData.UserName = userName;

@@ -115,6 +115,17 @@ public sealed class DrawListRendererTests
     }
 
     [DisplayFact]
+    public void A_fill_without_a_sprite_draws_a_plain_panel_cut_to_the_fill()
+    {
+        var list = new DrawList();
+        list.Sprite(SpriteRef.None, new Rect(0, 0, 1920, 540), Rect.Unit, Color.Green, fillMethod: FillMethod.Horizontal, fillAmount: 0.25f);
+        using var frame = window.Render(list);
+
+        AssertColor(frame[80, 90], 0, 255, 0);
+        AssertColor(frame[240, 90], 128, 128, 128);
+    }
+
+    [DisplayFact]
     public void Panels_and_text_on_the_atlas_draw_without_texture_switches()
     {
         var list = new DrawList();

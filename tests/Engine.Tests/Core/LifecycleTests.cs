@@ -126,4 +126,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.NotSame(first, second);
         Assert.Equal(1, second.SiblingIndex);
     }
+
+    [Fact]
+    public void A_component_can_be_switched_off_or_destroyed_alone_and_an_object_destroyed_after_a_delay()
+    {
+        var holder = new GameObject("Holder", host.Context);
+        var recorder = holder.AddComponent<Recorder>(r =>
+        {
+            r.Journal = journal;
+            r.Label = "r";
+            r.Enabled = false;
+        });
+        host.Step();
+        Assert.Equal(["r.Awake"], journal);
+
+        recorder.Enabled = true;
+        host.Step();
+        GameObject.Destroy(recorder);
+        Assert.Same(recorder, holder.GetComponent<Recorder>());
+        host.Step();
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate", "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnDestroy"], journal);
+        Assert.Null(holder.GetComponent<Recorder>());
+        Assert.False(holder.IsDestroyed);
+
+        host.Time.TimeScale = 0.5f;
+        GameObject.Destroy(holder, 1f);
+        host.RunFrames(19, 0.1);
+        Assert.False(holder.IsDestroyed);
+        host.Step(0.1);
+        Assert.True(holder.IsDestroyed);
+    }
 }

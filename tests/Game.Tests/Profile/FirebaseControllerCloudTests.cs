@@ -23,9 +23,8 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
     // Starts a controller on the real backend and waits for the cloud check, stepping frames in real time.
     private void StartController(string scene = "Map")
     {
+        // The controller builds its own cloud clients on the services address, as in the game.
         ServiceEndpoints.BaseUrl = backend.BaseUrl;
-        FirebaseController.Auth = new CloudAuthClient(new HttpClient(), new Uri(backend.BaseUrl), TimeSpan.FromSeconds(10), DataDirectory);
-        FirebaseController.Database = new CloudDatabaseClient(new HttpClient(), FirebaseController.Auth, TimeSpan.FromSeconds(10));
         Host.Scenes.LoadScene(scene);
         Host.Step();
         // A device bound to the first instance, so every test reads the same tree.

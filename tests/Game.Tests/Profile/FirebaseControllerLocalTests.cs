@@ -60,6 +60,19 @@ public sealed class FirebaseControllerLocalTests : ProfileTestBase
         Assert.Matches("^[0-9]{8,}$", controller.UserUniqueId);
     }
 
+    [Fact]
+    public void The_new_identity_is_on_disk_before_the_first_frame_ends()
+    {
+        StartController();
+        Profile.LoadProfile(InitData(), Maps());
+
+        // What a crash right now would leave for the next run.
+        var onDisk = new Preferences(Prefs.FilePath, new Log());
+
+        Assert.Equal(Profile.userData!.UserId, onDisk.GetString("UserId"));
+        Assert.Equal(1, onDisk.GetInt("_file_savv_proxx"));
+    }
+
     [Theory]
     [InlineData("", true)]
     [InlineData("Guest", true)]
