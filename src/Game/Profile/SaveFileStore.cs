@@ -65,7 +65,7 @@ public sealed class SaveFileStore
 
     /// <summary>
     /// Returns the newest save that <paramref name="accept"/> can read: the file, then its backup. Files that
-    /// exist but cannot be read are moved aside under a ".damaged" name.
+    /// exist but cannot be opened or decoded are moved aside under a ".damaged" name.
     /// </summary>
     /// <param name="accept">Decodes the file's text; returns null when it is unreadable.</param>
     public T? TryLoad<T>(Func<string, T?> accept, out string? recoveredFrom) where T : class
@@ -81,7 +81,9 @@ public sealed class SaveFileStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // Left in place, the next writes would rotate it into the backup and then over it.
                 log("Save file " + candidate + " could not be read: " + e.Message);
+                MoveAside(candidate);
                 continue;
             }
             var value = accept(text);
@@ -105,11 +107,11 @@ public sealed class SaveFileStore
         try
         {
             File.Move(file, target);
-            log("Save file " + file + " is damaged; kept as " + target);
+            log("Save file " + file + " kept aside as " + target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log("Save file " + file + " is damaged and could not be moved aside: " + e.Message);
+            log("Save file " + file + " could not be moved aside: " + e.Message);
         }
     }
 }

@@ -76,6 +76,27 @@ public sealed class SaveFileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_cannot_be_opened_is_kept_aside_so_later_saves_cannot_rotate_it_away()
+    {
+        var store = Store();
+        store.TryWrite("good 1", out _);
+        store.TryWrite("good 2", out _);
+
+        string? loaded;
+        // Another process holds the newest save open without sharing it.
+        using (new FileStream(store.Path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            loaded = store.TryLoad(Accept, out _);
+        }
+        Assert.Equal("good 1", loaded);
+
+        store.TryWrite("good 3", out _);
+        store.TryWrite("good 4", out _);
+
+        Assert.Contains(Directory.GetFiles(dir), f => File.ReadAllText(f) == "good 2");
+    }
+
+    [Fact]
     public void A_missing_save_gives_null()
     {
         Assert.False(Store().Exists);

@@ -19,6 +19,17 @@ public sealed class GameInitDataTests
     }
 
     [Fact]
+    public void Every_shipped_map_has_its_own_rising_unlock_level()
+    {
+        Assert.True(GameInitData.TryLoad(RepositoryPaths.Asset("data", GameInitData.FILE_NAME), out var init, out var error), error);
+        Assert.True(MapHelper.TryLoad(RepositoryPaths.Asset("data", MapHelper.FILE_NAME), out var maps, out error), error);
+
+        // The map screen labels map i with entry i - 1, and a map past the end of the table never unlocks.
+        Assert.Equal(maps.mapItems.Count, init.MapUnlockedAtLevel.Length);
+        Assert.All(init.MapUnlockedAtLevel.Zip(init.MapUnlockedAtLevel.Skip(1)), pair => Assert.True(pair.First < pair.Second));
+    }
+
+    [Fact]
     public void Missing_keys_take_the_built_in_defaults()
     {
         Assert.True(GameInitData.TryParse("""{ "Powerups": [1, 2] }""", out var data, out _));
