@@ -54,6 +54,16 @@ public class NetworkWriter
         return span;
     }
 
+    /// <summary>Room for at least <paramref name="count"/> bytes after the written ones, not yet counted as written.</summary>
+    internal Span<byte> GetSpan(int count)
+    {
+        EnsureCapacity(length + count);
+        return stream.AsSpan(length);
+    }
+
+    /// <summary>Counts <paramref name="count"/> bytes filled through <see cref="GetSpan"/> as written.</summary>
+    internal void Advance(int count) => length += count;
+
     private void EnsureCapacity(int needed)
     {
         if (needed <= stream.Length)

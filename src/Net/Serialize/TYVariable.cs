@@ -180,14 +180,17 @@ public sealed class TYVariable
     }
 
     /// <summary>Reads type code, name and value; with nothing left to read the variable stays a nameless NULL.</summary>
-    public void Deserialize(NetworkReader reader)
+    public void Deserialize(NetworkReader reader) => Deserialize(reader, -1, null);
+
+    /// <summary>As <see cref="Deserialize(NetworkReader)"/>; a name encoded like the entry's key (at keyStart) reuses the key's text.</summary>
+    internal void Deserialize(NetworkReader reader, int keyStart, string? key)
     {
         if (!reader.CanRead)
         {
             return;
         }
         Type = (VariableType)reader.ReadUInt32();
-        Name = reader.ReadString();
+        Name = key != null && reader.SkipStringEqualTo(keyStart) ? key : reader.ReadString();
         bits = 0;
         reference = null;
         switch (Type)
