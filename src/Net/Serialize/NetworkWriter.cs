@@ -64,6 +64,14 @@ public class NetworkWriter
     /// <summary>Counts <paramref name="count"/> bytes filled through <see cref="GetSpan"/> as written.</summary>
     internal void Advance(int count) => length += count;
 
+    /// <summary>Appends a copy of <paramref name="count"/> bytes already written at <paramref name="start"/>.</summary>
+    internal void RepeatBytes(int start, int count)
+    {
+        EnsureCapacity(length + count);
+        Array.Copy(stream, start, stream, length, count);
+        length += count;
+    }
+
     private void EnsureCapacity(int needed)
     {
         if (needed <= stream.Length)

@@ -57,8 +57,9 @@ public sealed class TYObject : IMessageBase, IEnumerable<KeyValuePair<string, TY
         writer.WriteUInt32((uint)count);
         for (var i = 0; i < count; i++)
         {
+            var keyStart = writer.Length;
             writer.WriteString(_params[i].Key);
-            _params[i].Value.Serialize(writer);
+            _params[i].Value.Serialize(writer, keyStart, _params[i].Key);
         }
     }
 
@@ -72,6 +73,11 @@ public sealed class TYObject : IMessageBase, IEnumerable<KeyValuePair<string, TY
             return;
         }
         var entries = reader.ReadUInt32();
+        if (count == 0 && entries > 0)
+        {
+            // An entry takes at least 8 bytes, which bounds the room a forged count can claim.
+            _params = new KeyValuePair<string, TYVariable>[(int)Math.Min(entries, (uint)(reader.Remaining / 8 + 1))];
+        }
         for (uint n = 0; n < entries; n++)
         {
             var keyStart = reader.Position;
