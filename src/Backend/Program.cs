@@ -12,17 +12,43 @@ catch (ArgumentException e)
     return 2;
 }
 
-using var stop = new CancellationTokenSource();
+// Lives as long as the process: the exit handlers may fire after Main has finished.
+var stop = new CancellationTokenSource();
+var stopped = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+{
+    // On SIGTERM, let Main shut the servers down before the process goes.
+    stop.Cancel();
+    stopped.Wait(TimeSpan.FromSeconds(10));
+};
 
-await using BackendHost host = await BackendHost.StartAsync(options, stop.Token);
 try
 {
-    await Task.Delay(Timeout.Infinite, stop.Token);
+    BackendHost host;
+    try
+    {
+        host = await BackendHost.StartAsync(options, stop.Token);
+    }
+    catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or UnauthorizedAccessException or ArgumentException)
+    {
+        Console.Error.WriteLine($"The backend could not start: {e.Message}");
+        return 1;
+    }
+    await using (host)
+    {
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            // Ctrl+C or the process being stopped: shut down cleanly.
+        }
+    }
+    return 0;
 }
-catch (OperationCanceledException)
+finally
 {
-    // Ctrl+C or the process being stopped: shut down cleanly.
+    stopped.Set();
 }
-return 0;

@@ -1,3 +1,4 @@
+using desktop.backendlink;
 using desktop.commandline;
 using engine;
 using engine.audio;
@@ -7,6 +8,7 @@ using engine.raylib.assets;
 using engine.raylib.window;
 using engine.rendering;
 using engine.ui;
+using veltrane.tambola;
 
 namespace desktop;
 
@@ -40,6 +42,13 @@ public sealed class DesktopApp : IDisposable
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
         SceneNames = DesktopScenes.Register(Context);
+        Backend = BackendLink.Start(options, Platform.PersistentDataPath, AssetLocator.FindDefault().Root, Log);
+        RemoteConfigData.UseServices(Backend.ServicesUrl);
+        if (Backend.GameHost is not null)
+        {
+            RemoteConfigData.SetAddress(Backend.GameHost, Backend.GamePort, string.Empty);
+        }
+
         Console.CancelKeyPress += OnCancel;
     }
 
@@ -52,6 +61,9 @@ public sealed class DesktopApp : IDisposable
     public EngineContext Context { get; }
 
     public IReadOnlyList<string> SceneNames { get; }
+
+    /// <summary>The game server and services this run plays against.</summary>
+    public BackendLink Backend { get; }
 
     /// <summary>Runs the game as the command line asks and returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, inspect: null);
@@ -115,6 +127,7 @@ public sealed class DesktopApp : IDisposable
     {
         Console.CancelKeyPress -= OnCancel;
         Context.Dispose();
+        Backend.Dispose();
         fileLog?.Dispose();
     }
 

@@ -22,6 +22,7 @@ internal static class ServicesApp
         });
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton(loggerFactory);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, PassiveLifetime>();
         IPAddress bind = ParseBind(options.BindAddress);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

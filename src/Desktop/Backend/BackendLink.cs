@@ -1,0 +1,97 @@
+using backend;
+using desktop.commandline;
+using engine;
+using Microsoft.Extensions.Logging;
+using LogLevel = Microsoft.Extensions.Logging.LogLevel;
+
+namespace desktop.backendlink;
+
+/// <summary>
+/// Where the game finds its server and services: the backend started inside this process on free loopback
+/// ports (the default, so the game plays offline), or a remote one named on the command line.
+/// </summary>
+public sealed class BackendLink : IDisposable
+{
+    private readonly BackendHost? embedded;
+    private readonly ILoggerFactory? loggerFactory;
+
+    private BackendLink(string servicesUrl, string? gameHost, int gamePort, BackendHost? embedded, ILoggerFactory? loggerFactory)
+    {
+        ServicesUrl = servicesUrl;
+        GameHost = gameHost;
+        GamePort = gamePort;
+        this.embedded = embedded;
+        this.loggerFactory = loggerFactory;
+    }
+
+    /// <summary>Root address of the HTTP services, without a trailing "/".</summary>
+    public string ServicesUrl { get; }
+
+    /// <summary>The game server named on the command line; null when the services' configuration says where it is.</summary>
+    public string? GameHost { get; }
+
+    public int GamePort { get; }
+
+    public bool IsEmbedded => embedded is not null;
+
+    /// <summary>The embedded game server's address; only when it runs.</summary>
+    public System.Net.IPEndPoint GameEndPoint => embedded?.GameEndPoint ?? throw new InvalidOperationException("No embedded game server runs.");
+
+    /// <summary>
+    /// Connects to what the options name. With --services the remote services are used as they are; with only
+    /// --server the embedded backend serves the HTTP side and hands out that server's address; with neither the
+    /// embedded backend runs both.
+    /// </summary>
+    public static BackendLink Start(DesktopOptions options, string dataDirectory, string assetsDirectory, Log log)
+    {
+        if (options.ServicesUrl is not null)
+        {
+            log.Info($"Using the services at {options.ServicesUrl}" + (options.ServerHost is null ? "." : $" and the game server {options.ServerHost}:{options.ServerPort}."));
+            return new BackendLink(Trim(options.ServicesUrl), options.ServerHost, options.ServerPort ?? 0, null, null);
+        }
+
+        var backendOptions = new BackendOptions
+        {
+            GamePort = 0,
+            HttpPort = 0,
+            BindAddress = "127.0.0.1",
+            DataDirectory = Path.Combine(dataDirectory, "backend"),
+            AssetsDirectory = assetsDirectory,
+            EnableGameServer = options.ServerHost is null,
+        };
+        if (options.ServerHost is not null)
+        {
+            backendOptions.GameServicesConfig["ip"] = options.ServerHost;
+            backendOptions.GameServicesConfig["port"] = options.ServerPort ?? 0;
+            backendOptions.CloudConfig["ip_address"] = options.ServerHost;
+            backendOptions.CloudConfig["port"] = options.ServerPort ?? 0;
+        }
+
+        var factory = LoggerFactory.Create(logging => logging
+            .AddProvider(new EngineLoggerProvider(log))
+            .SetMinimumLevel(LogLevel.Information)
+            .AddFilter("Microsoft", LogLevel.Warning));
+        backendOptions.LoggerFactory = factory;
+        try
+        {
+            // Start-up happens once, before the first frame, on a thread with no synchronisation context.
+            var host = BackendHost.StartAsync(backendOptions).GetAwaiter().GetResult();
+            var game = options.ServerHost is null ? $"game server on port {host.GameEndPoint.Port}" : $"game server {options.ServerHost}:{options.ServerPort}";
+            log.Info($"Embedded backend: services at {host.ServicesUrl}, {game}.");
+            return new BackendLink(Trim(host.ServicesUrl), options.ServerHost, options.ServerPort ?? 0, host, factory);
+        }
+        catch
+        {
+            factory.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        loggerFactory?.Dispose();
+    }
+
+    private static string Trim(Uri url) => url.ToString().TrimEnd('/');
+}

@@ -1,0 +1,69 @@
+using System.Net;
+using System.Text.Json;
+
+namespace desktop.tests.hosting;
+
+/// <summary>The host plays against its own backend on loopback unless the command line names another.</summary>
+public sealed class BackendLinkTests : IDisposable
+{
+    private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-backend-link-");
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    public void Dispose() => work.Delete(recursive: true);
+
+    [Fact]
+    public void By_default_the_embedded_backend_serves_the_config_that_points_at_its_own_game_port()
+    {
+        HttpStatusCode health = 0;
+        JsonElement config = default;
+        int gamePort = 0;
+
+        var code = DesktopApp.Run(Args("--headless", "--frames", "1"), output, error, app =>
+        {
+            Assert.True(app.Backend.IsEmbedded);
+            using var http = new HttpClient { BaseAddress = new Uri(app.Backend.ServicesUrl + "/") };
+            health = http.GetAsync("health").GetAwaiter().GetResult().StatusCode;
+            config = JsonDocument.Parse(http.GetStringAsync("config/game-services").GetAwaiter().GetResult()).RootElement.Clone();
+            gamePort = app.Backend.GameEndPoint.Port;
+        });
+
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal(HttpStatusCode.OK, health);
+        Assert.Equal(gamePort, config.GetProperty("port").GetInt32());
+        Assert.True(Directory.Exists(Path.Combine(work.FullName, "data", "backend")), "the backend keeps its database in the game's data directory");
+    }
+
+    [Fact]
+    public void Named_services_are_used_as_they_are_and_nothing_is_started()
+    {
+        var code = DesktopApp.Run(Args("--headless", "--frames", "1", "--services", "http://192.0.2.10:9000/", "--server", "192.0.2.10:7000"), output, error, app =>
+        {
+            Assert.False(app.Backend.IsEmbedded);
+            Assert.Equal("http://192.0.2.10:9000", app.Backend.ServicesUrl);
+            Assert.Equal("192.0.2.10", app.Backend.GameHost);
+            Assert.Equal(7000, app.Backend.GamePort);
+        });
+
+        Assert.True(code == 0, error.ToString());
+    }
+
+    [Fact]
+    public void A_named_game_server_alone_is_handed_out_by_the_embedded_services()
+    {
+        JsonElement config = default;
+
+        var code = DesktopApp.Run(Args("--headless", "--frames", "1", "--server", "192.0.2.10:7000"), output, error, app =>
+        {
+            Assert.True(app.Backend.IsEmbedded);
+            using var http = new HttpClient { BaseAddress = new Uri(app.Backend.ServicesUrl + "/") };
+            config = JsonDocument.Parse(http.GetStringAsync("config/cloud").GetAwaiter().GetResult()).RootElement.Clone();
+        });
+
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal("192.0.2.10", config.GetProperty("ip_address").GetString());
+        Assert.Equal(7000, config.GetProperty("port").GetInt32());
+    }
+
+    private string[] Args(params string[] args) => ["--data-dir", Path.Combine(work.FullName, "data"), .. args];
+}
