@@ -244,7 +244,9 @@ public sealed class Animator : Component
         for (var i = 0; i < hooks.Count; i++)
         {
             var hook = hooks[i];
-            var due = includeStart ? hook.Time <= to : hook.Time > from && hook.Time <= to + (float)engine.Time.Epsilon;
+            // The same tolerance on both ends: a frame that stops just short of a hook fires it, and the next must not.
+            const float tolerance = (float)engine.Time.Epsilon;
+            var due = includeStart ? hook.Time <= to + tolerance : hook.Time > from + tolerance && hook.Time <= to + tolerance;
             if (!due)
             {
                 continue;

@@ -11,6 +11,7 @@ public sealed class Coroutine
     internal int resumeFrame;
     internal CustomYieldInstruction? instruction;
     internal Coroutine? awaited;
+    internal bool executing;
     private readonly CoroutineScheduler? scheduler;
 
     internal Coroutine(CoroutineScheduler? scheduler, Component? owner, IEnumerator? routine)
@@ -56,6 +57,15 @@ public sealed class Coroutine
         WasStopped = stopped;
         instruction = null;
         awaited = null;
+        if (!executing)
+        {
+            DisposeStack();
+        }
+    }
+
+    /// <summary>Runs the pending finally blocks; waits until a running body has returned to its yield.</summary>
+    internal void DisposeStack()
+    {
         while (stack.Count > 0)
         {
             if (stack.Pop() is IDisposable disposable)

@@ -170,18 +170,24 @@ internal sealed class CoroutineScheduler
         {
             var top = coroutine.stack.Peek();
             bool moved;
+            coroutine.executing = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception error)
             {
+                coroutine.executing = false;
                 Fail(coroutine, error);
+                coroutine.DisposeStack();
                 return;
             }
 
+            coroutine.executing = false;
             if (!coroutine.IsRunning)
             {
+                // Stopped from inside its own body: its finally blocks run now that the body has yielded.
+                coroutine.DisposeStack();
                 return;
             }
 

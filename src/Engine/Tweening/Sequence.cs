@@ -14,6 +14,7 @@ public sealed class Sequence : Tween
     private float appendEnd;
     private float lastLocal = -1f;
     private int lastLoop;
+    private bool atStartAgain;
 
     internal Sequence()
     {
@@ -93,6 +94,7 @@ public sealed class Sequence : Tween
     {
         lastLocal = -1f;
         lastLoop = 0;
+        atStartAgain = false;
     }
 
     protected override void Render(float eased, int loop, int incrementalLoops)
@@ -112,18 +114,30 @@ public sealed class Sequence : Tween
                 MoveBackward(0f);
                 MoveForward(-1f, local);
             }
+
+            atStartAgain = false;
         }
         else if (local >= lastLocal)
         {
-            MoveForward(lastLocal, local);
+            // After going back to the start, the callbacks placed at 0 are due again once it moves forward.
+            var from = atStartAgain && local > 0f ? -1f : lastLocal;
+            MoveForward(from, local);
+            atStartAgain &= local <= 0f;
         }
         else
         {
             MoveBackward(local);
+            atStartAgain = local <= 0f;
         }
 
         lastLoop = loop;
         lastLocal = local;
+    }
+
+    internal override void Rewound()
+    {
+        lastLoop = 0;
+        atStartAgain = true;
     }
 
     private void MoveForward(float from, float to)
@@ -133,7 +147,8 @@ public sealed class Sequence : Tween
             var element = elements[i];
             if (element.Callback is not null)
             {
-                if (element.Start > from && element.Start <= to + (float)Time.Epsilon)
+                // The same tolerance on both ends: a frame that stops just short of a callback fires it, and the next must not.
+                if (element.Start > from + (float)Time.Epsilon && element.Start <= to + (float)Time.Epsilon)
                 {
                     try
                     {

@@ -127,6 +127,7 @@ public abstract class Tween
             return;
         }
 
+        Rewound();
         SetPosition(0f, fireCallbacks: false);
         IsPlaying = true;
     }
@@ -143,6 +144,7 @@ public abstract class Tween
         IsBackwards = false;
         if (started)
         {
+            Rewound();
             SetPosition(0f, fireCallbacks: false);
         }
 
@@ -325,6 +327,11 @@ public abstract class Tween
                 Invoke(onRewind);
             }
         }
+    }
+
+    /// <summary>Called when a restart or rewind is about to put the tween back at its start.</summary>
+    internal virtual void Rewound()
+    {
     }
 
     /// <summary>Captures start values on the first frame the tween moves.</summary>

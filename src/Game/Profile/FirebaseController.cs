@@ -43,6 +43,9 @@ public sealed partial class FirebaseController : Component
     // to the cloud could replace newer progress, so cloud writes wait for a later run.
     private static bool cloudUnverified;
 
+    // The cloud profile that the last logout moved to the save file.
+    private static string? loggedOutCloudUserId;
+
     private bool isLocalProfile;
     private string userUniqueId = string.Empty;
     private SaveFileStore? store;
@@ -285,6 +288,8 @@ public sealed partial class FirebaseController : Component
     {
         if (isLogout)
         {
+            // An account deletion logs out first; the node it must remove is still this cloud profile's.
+            loggedOutCloudUserId = isLocalProfile ? null : fbId;
             SaveUserDataLocally(userData, true);
         }
         else if (support == FirebaseSupport.ENABLED)
@@ -330,6 +335,7 @@ public sealed partial class FirebaseController : Component
         checkStartedAt = 0;
         initEventOwed = false;
         cloudUnverified = false;
+        loggedOutCloudUserId = null;
         auth = null;
         database = null;
     }

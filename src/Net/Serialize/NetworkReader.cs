@@ -83,6 +83,26 @@ public class NetworkReader
         return value;
     }
 
+    /// <summary>
+    /// If the string at the position is encoded byte for byte like the one at <paramref name="earlierStart"/>,
+    /// skips it and returns true; otherwise leaves the position alone.
+    /// </summary>
+    internal bool SkipStringEqualTo(int earlierStart)
+    {
+        if (earlierStart < 0 || Remaining < 2)
+        {
+            return false;
+        }
+        var earlier = buffer.AsSpan(earlierStart);
+        var size = 2 + BinaryPrimitives.ReadUInt16LittleEndian(earlier) - 1;
+        if (size < 2 || size > Remaining || size > earlier.Length || !buffer.AsSpan(Position, size).SequenceEqual(earlier[..size]))
+        {
+            return false;
+        }
+        Position += size;
+        return true;
+    }
+
     public override string ToString() =>
         "NetworkReader pos=" + Position + " len=" + Length + " buffer=" +
         BitConverter.ToString(buffer.Array ?? [], buffer.Offset, buffer.Count);

@@ -40,6 +40,15 @@ public static class NetworkReaderExtensions
                 "ReadString too long: " + (prefix - 1) + ". Limit is: " + NetworkWriterExtensions.MaxStringLength);
         }
         var bytes = reader.ReadBytesSegment(prefix - 1);
-        return bytes.Count == 0 ? string.Empty : encoding.GetString(bytes.Array!, bytes.Offset, bytes.Count);
+        if (bytes.Count == 0)
+        {
+            return string.Empty;
+        }
+        // Names and keys are ASCII: widening them directly is much cheaper than general UTF-8 decoding.
+        if (Ascii.IsValid(bytes))
+        {
+            return string.Create(bytes.Count, bytes, static (chars, source) => Ascii.ToUtf16(source, chars, out _));
+        }
+        return encoding.GetString(bytes.AsSpan());
     }
 }

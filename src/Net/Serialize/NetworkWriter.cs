@@ -54,6 +54,24 @@ public class NetworkWriter
         return span;
     }
 
+    /// <summary>Room for at least <paramref name="count"/> bytes after the written ones, not yet counted as written.</summary>
+    internal Span<byte> GetSpan(int count)
+    {
+        EnsureCapacity(length + count);
+        return stream.AsSpan(length);
+    }
+
+    /// <summary>Counts <paramref name="count"/> bytes filled through <see cref="GetSpan"/> as written.</summary>
+    internal void Advance(int count) => length += count;
+
+    /// <summary>Appends a copy of <paramref name="count"/> bytes already written at <paramref name="start"/>.</summary>
+    internal void RepeatBytes(int start, int count)
+    {
+        EnsureCapacity(length + count);
+        Array.Copy(stream, start, stream, length, count);
+        length += count;
+    }
+
     private void EnsureCapacity(int needed)
     {
         if (needed <= stream.Length)

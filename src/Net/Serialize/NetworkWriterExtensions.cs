@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
+using System.Text.Unicode;
 
 namespace ty.entities.serialize;
 
@@ -50,6 +52,21 @@ public static class NetworkWriterExtensions
             return;
         }
 
+        // Short texts (nearly all of them) are encoded straight behind their prefix: a UTF-16 unit
+        // never takes more than 3 UTF-8 bytes, so the room is known in advance.
+        var bound = value.Length * 3;
+        if (bound < MaxStringLength)
+        {
+            var room = writer.GetSpan(2 + bound);
+            if (Utf8.FromUtf16(value, room[2..], out _, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
+            {
+                throw UnpairedSurrogate(value);
+            }
+            BinaryPrimitives.WriteUInt16LittleEndian(room, (ushort)(written + 1));
+            writer.Advance(2 + written);
+            return;
+        }
+
         var scratch = stringBuffer;
         int size;
         try
@@ -71,5 +88,19 @@ public static class NetworkWriterExtensions
 
         writer.WriteUInt16(checked((ushort)(size + 1)));
         writer.WriteBytes(scratch.AsSpan(0, size));
+    }
+
+    private static EncoderFallbackException UnpairedSurrogate(string value)
+    {
+        try
+        {
+            // Let the strict encoder describe the fault exactly as it would for a long text.
+            encoding.GetByteCount(value);
+        }
+        catch (EncoderFallbackException e)
+        {
+            return e;
+        }
+        return new EncoderFallbackException("Text holds an unpaired surrogate");
     }
 }

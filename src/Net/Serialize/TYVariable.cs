@@ -107,10 +107,20 @@ public sealed class TYVariable
     public List<TYVariable>? GetArray() => Type == VariableType.ARRAY ? (List<TYVariable>?)reference : null;
 
     /// <summary>Writes the type code, the name and the value.</summary>
-    public void Serialize(NetworkWriter writer)
+    public void Serialize(NetworkWriter writer) => Serialize(writer, -1, null);
+
+    /// <summary>As <see cref="Serialize(NetworkWriter)"/>; a name equal to the entry's key copies the key's bytes written at keyStart.</summary>
+    internal void Serialize(NetworkWriter writer, int keyStart, string? key)
     {
         writer.WriteUInt32((uint)Type);
-        writer.WriteString(Name);
+        if (key != null && string.Equals(Name, key, StringComparison.Ordinal))
+        {
+            writer.RepeatBytes(keyStart, writer.Length - 4 - keyStart);
+        }
+        else
+        {
+            writer.WriteString(Name);
+        }
         switch (Type)
         {
             case VariableType.BOOLEAN:
@@ -180,14 +190,17 @@ public sealed class TYVariable
     }
 
     /// <summary>Reads type code, name and value; with nothing left to read the variable stays a nameless NULL.</summary>
-    public void Deserialize(NetworkReader reader)
+    public void Deserialize(NetworkReader reader) => Deserialize(reader, -1, null);
+
+    /// <summary>As <see cref="Deserialize(NetworkReader)"/>; a name encoded like the entry's key (at keyStart) reuses the key's text.</summary>
+    internal void Deserialize(NetworkReader reader, int keyStart, string? key)
     {
         if (!reader.CanRead)
         {
             return;
         }
         Type = (VariableType)reader.ReadUInt32();
-        Name = reader.ReadString();
+        Name = key != null && reader.SkipStringEqualTo(keyStart) ? key : reader.ReadString();
         bits = 0;
         reference = null;
         switch (Type)

@@ -48,6 +48,8 @@ public sealed class TcpFrameConnection : IDisposable
         var connection = new TcpFrameConnection(connectionId);
         Configure(socket);
         connection.socket = socket;
+        // Open at once, so the owner can queue replies before the threads have started.
+        connection.state = Open;
         connection.StartThread("TY receive", connection.ReceiveOnOpenSocket);
         return connection;
     }
@@ -165,13 +167,9 @@ public sealed class TcpFrameConnection : IDisposable
         string? reason = null;
         try
         {
-            lock (gate)
+            if (state == Closed)
             {
-                if (state == Closed)
-                {
-                    return;
-                }
-                state = Open;
+                return;
             }
             happenings.Enqueue(new TransportEvent(TransportEventType.Connected, connectionId));
             StartThread("TY send", SendLoop);

@@ -99,6 +99,21 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0f, animator.StateTime);
     }
 
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, false)]
+    [InlineData(1f, true)]
+    [InlineData(2f, false)]
+    public void At_sixty_frames_a_second_a_hook_fires_once_per_pass_even_where_frames_stop_just_short_of_it(float at, bool loop)
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Only", new AnimationClip("Only", length: at, loop: loop).AddHook(at, "OnPulse"));
+        popup.AddComponent<Animator>(a => a.Controller = controller);
+        var frames = (int)((at * 60f * 2.5f) + 0.5f);
+        host.RunFrames(frames, 1.0 / 60);
+        Assert.Equal(loop ? 2 : 1, listener.Calls.Count);
+    }
+
     [Fact]
     public void A_hook_that_no_component_has_is_reported_in_the_log()
     {

@@ -137,6 +137,42 @@ public sealed class CoroutineTests : IDisposable
         Assert.True(host.LogSink.Contains(LogLevel.Error, "coroutine fault"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_coroutine_stopped_from_its_own_body_finishes_that_segment_before_its_finally(bool byHidingItsObject)
+    {
+        IEnumerator Routine()
+        {
+            try
+            {
+                yield return null;
+                if (byHidingItsObject)
+                {
+                    owner.GameObject.SetActive(false);
+                }
+                else
+                {
+                    owner.StopAllCoroutines();
+                }
+
+                journal.Add("rest of segment");
+                yield return null;
+                journal.Add("next segment");
+            }
+            finally
+            {
+                journal.Add("finally");
+            }
+        }
+
+        var routine = owner.StartCoroutine(Routine());
+        host.RunFrames(3);
+        Assert.Equal(["rest of segment", "finally"], journal);
+        Assert.True(routine.WasStopped);
+        Assert.Equal(0, host.Context.RunningCoroutineCount);
+    }
+
     private sealed class LateProbe : Component
     {
         public List<string> Journal { get; set; } = new();

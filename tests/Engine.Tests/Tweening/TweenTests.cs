@@ -214,6 +214,49 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Callbacks_at_the_start_of_a_sequence_fire_again_after_every_return_to_the_start()
+    {
+        var fired = 0;
+        var sequence = host.Context.Tweens.Sequence()
+            .AppendCallback(() => fired++)
+            .AppendInterval(0.5f)
+            .SetLoops(3)
+            .SetAutoKill(false);
+        host.RunFrames(7, 0.1);
+        Assert.Equal(2, fired);
+
+        // Restarting in the second loop neither fires at once nor twice on the way out.
+        sequence.Restart();
+        Assert.Equal(2, fired);
+        host.Step(0.1);
+        Assert.Equal(3, fired);
+
+        sequence.PlayBackwards();
+        host.RunFrames(5, 0.1);
+        Assert.Equal(3, fired);
+        sequence.PlayForward();
+        host.Step(0.1);
+        Assert.Equal(4, fired);
+
+        sequence.Rewind();
+        sequence.Play();
+        host.Step(0.1);
+        Assert.Equal(5, fired);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void At_sixty_frames_a_second_a_sequence_callback_fires_once_even_where_a_frame_stops_just_short_of_it(float at)
+    {
+        var fired = 0;
+        host.Context.Tweens.Sequence().AppendInterval(2.5f).InsertCallback(at, () => fired++);
+        host.RunFrames(200, 1.0 / 60);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void A_looping_sequence_replays_its_callbacks_and_children_each_loop()
     {
         var journal = new List<string>();

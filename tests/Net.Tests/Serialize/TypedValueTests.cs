@@ -160,6 +160,18 @@ public class TypedValueTests
     }
 
     [Fact]
+    public void A_variable_name_unlike_its_key_is_read_as_sent()
+    {
+        var bytes = Hex.Parse("02 00 00 00 | 02 00 \"a\" 02 00 00 00 03 00 \"ab\" 01 00 00 00 | 03 00 \"bc\" 02 00 00 00 02 00 \"b\" 02 00 00 00");
+
+        var obj = Wire.DecodeObject(bytes);
+
+        Assert.Equal("ab", obj.GetValue("a")!.Name);
+        Assert.Equal("b", obj.GetValue("bc")!.Name);
+        Assert.Equal(Hex.Format(bytes), Hex.Format(Wire.Encode(obj)));
+    }
+
+    [Fact]
     public void A_key_occurring_twice_fails_the_read()
     {
         var bytes = Hex.Parse("02 00 00 00 | 02 00 \"k\" 00 00 00 00 02 00 \"k\" | 02 00 \"k\" 00 00 00 00 02 00 \"k\"");

@@ -58,6 +58,19 @@ public class WirePrimitiveTests
     }
 
     [Theory]
+    [InlineData(10922, "\u20AC")] // 32766 bytes of three-byte characters
+    [InlineData(16383, "\u00E9")] // 32766 bytes of two-byte characters
+    [InlineData(8191, "\U0001F3B1")] // 32764 bytes of surrogate pairs
+    public void Long_multi_byte_strings_under_the_limit_round_trip(int repeat, string unit)
+    {
+        var text = new StringBuilder().Insert(0, unit, repeat).ToString();
+        var bytes = Wire.Write(w => w.WriteString(text));
+
+        Assert.Equal(Encoding.UTF8.GetByteCount(text) + 1, BitConverter.ToUInt16(bytes, 0));
+        Assert.Equal(text, new NetworkReader(bytes).ReadString());
+    }
+
+    [Theory]
     [InlineData(32768, "a", 32768)]
     [InlineData(16384, "\u00E9", 32768)] // counted in bytes, not characters
     [InlineData(40000, "a", 40000)] // beyond the scratch array
