@@ -92,8 +92,10 @@ public sealed partial class FirebaseController : Component
             PlayerProfile.Instance.Attach(Context);
         }
         isLocalProfile = Prefs.GetInt(PlayerProfile.PREF_STORAGE, 0) == 1;
-        var elapsed = (long)Math.Floor((Clock.LocalNow - GuestIdEpoch).TotalMilliseconds);
-        var digits = Math.Max(elapsed, 0).ToString(CultureInfo.InvariantCulture).Replace(".", string.Empty, StringComparison.Ordinal);
+        // Milliseconds with their four fraction digits (ticks), so two installations rarely share an id;
+        // whole milliseconds less the two dropped digits would only tell apart starts 100 ms away.
+        var elapsed = Math.Max((Clock.LocalNow - GuestIdEpoch).Ticks, 0);
+        var digits = elapsed.ToString(CultureInfo.InvariantCulture);
         userUniqueId = digits.Length > 2 ? digits[..^2] : digits;
         RemoteConfigData.GuestUserName = "Guest-" + userUniqueId;
 
