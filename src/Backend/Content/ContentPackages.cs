@@ -28,14 +28,18 @@ public sealed partial class ContentPackages
             if (!IsValidKey(key))
                 continue;
             string target = Path.Combine(outputDirectory, key + ".zip");
-            string temporary = target + ".tmp";
-            File.Delete(temporary);
-            using (var zip = ZipFile.Open(temporary, ZipArchiveMode.Create))
+            string[] files = Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal).ToArray();
+            if (!IsUpToDate(target, folder, files))
             {
-                foreach (string file in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
-                    zip.CreateEntryFromFile(file, Path.GetFileName(file), CompressionLevel.Optimal);
+                string temporary = target + ".tmp";
+                File.Delete(temporary);
+                using (var zip = ZipFile.Open(temporary, ZipArchiveMode.Create))
+                {
+                    foreach (string file in files)
+                        zip.CreateEntryFromFile(file, Path.GetFileName(file), CompressionLevel.Optimal);
+                }
+                File.Move(temporary, target, overwrite: true);
             }
-            File.Move(temporary, target, overwrite: true);
             result.packages[key] = target;
         }
         logger.LogInformation("Content packages: {Keys}", string.Join(", ", result.packages.Keys));
@@ -43,6 +47,25 @@ public sealed partial class ContentPackages
     }
 
     public IReadOnlyCollection<string> Keys => packages.Keys;
+
+    /// <summary>A package built after every file of its folder changed, with the same entries, is kept as it is.</summary>
+    private static bool IsUpToDate(string target, string folder, string[] files)
+    {
+        if (!File.Exists(target))
+            return false;
+        DateTime built = File.GetLastWriteTimeUtc(target);
+        if (Directory.GetLastWriteTimeUtc(folder) > built || files.Any(f => File.GetLastWriteTimeUtc(f) > built))
+            return false;
+        try
+        {
+            using var zip = ZipFile.OpenRead(target);
+            return zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal).SequenceEqual(files.Select(Path.GetFileName)!);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>The zip file of the key, when the key is well formed and was built.</summary>
     public bool TryGet(string key, out string file) =>

@@ -144,17 +144,19 @@ public sealed partial class FirebaseController
         var removal = string.IsNullOrEmpty(userId)
             ? CloudOperation<bool>.Completed(false)
             : Database.Remove(NodePath(userId));
+        // A guest has no node and nothing to remove; a cloud account that could not be removed has failed.
+        var mustRemove = !string.IsNullOrEmpty(userId) && (!isLocalProfile || userId == loggedOutCloudUserId);
         Prefs.DeleteAll();
-        StartCoroutine(FinishDeletion(removal));
+        StartCoroutine(FinishDeletion(removal, mustRemove));
     }
 
-    private IEnumerator FinishDeletion(CloudOperation<bool> removal)
+    private IEnumerator FinishDeletion(CloudOperation<bool> removal, bool mustRemove)
     {
         while (!removal.IsDone)
         {
             yield return null;
         }
-        if (!removal.IsSucceeded)
+        if (!removal.IsSucceeded || (mustRemove && !removal.Result))
         {
             CloudEventManager.TriggerLogCustomEvent("account_delete_failed", null);
             Log.Warning("Account: delete account failed!");

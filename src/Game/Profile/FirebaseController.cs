@@ -43,6 +43,9 @@ public sealed partial class FirebaseController : Component
     // to the cloud could replace newer progress, so cloud writes wait for a later run.
     private static bool cloudUnverified;
 
+    // The cloud profile that the last logout moved to the save file.
+    private static string? loggedOutCloudUserId;
+
     private bool isLocalProfile;
     private string userUniqueId = string.Empty;
     private SaveFileStore? store;
@@ -89,8 +92,10 @@ public sealed partial class FirebaseController : Component
             PlayerProfile.Instance.Attach(Context);
         }
         isLocalProfile = Prefs.GetInt(PlayerProfile.PREF_STORAGE, 0) == 1;
-        var elapsed = (long)Math.Floor((Clock.LocalNow - GuestIdEpoch).TotalMilliseconds);
-        var digits = Math.Max(elapsed, 0).ToString(CultureInfo.InvariantCulture).Replace(".", string.Empty, StringComparison.Ordinal);
+        // Milliseconds with their four fraction digits (ticks), so two installations rarely share an id;
+        // whole milliseconds less the two dropped digits would only tell apart starts 100 ms away.
+        var elapsed = Math.Max((Clock.LocalNow - GuestIdEpoch).Ticks, 0);
+        var digits = elapsed.ToString(CultureInfo.InvariantCulture);
         userUniqueId = digits.Length > 2 ? digits[..^2] : digits;
         RemoteConfigData.GuestUserName = "Guest-" + userUniqueId;
 
@@ -285,6 +290,8 @@ public sealed partial class FirebaseController : Component
     {
         if (isLogout)
         {
+            // An account deletion logs out first; the node it must remove is still this cloud profile's.
+            loggedOutCloudUserId = isLocalProfile ? null : fbId;
             SaveUserDataLocally(userData, true);
         }
         else if (support == FirebaseSupport.ENABLED)
@@ -330,6 +337,7 @@ public sealed partial class FirebaseController : Component
         checkStartedAt = 0;
         initEventOwed = false;
         cloudUnverified = false;
+        loggedOutCloudUserId = null;
         auth = null;
         database = null;
     }

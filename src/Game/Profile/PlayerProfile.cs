@@ -206,7 +206,17 @@ public sealed partial class PlayerProfile
         var storedPieces = record.MapPuzzlePieces ?? [];
         for (var i = 0; i < storedPieces.Length && i < mapPuzzlePiecesCollected.Count; i++)
         {
-            if (storedPieces[i] is not null) mapPuzzlePiecesCollected[i] = storedPieces[i];
+            if (storedPieces[i] is null) continue;
+            // A map whose piece count changed since the save keeps its flags; without a flag per piece the
+            // new pieces could never be drawn and the map never completed.
+            var pieces = mapPuzzlePiecesCollected[i].Collected.Length;
+            var flags = storedPieces[i].Collected ?? [];
+            if (flags.Length != pieces)
+            {
+                Array.Resize(ref flags, pieces);
+                storedPieces[i].Collected = flags;
+            }
+            mapPuzzlePiecesCollected[i] = storedPieces[i];
         }
 
         var today = Today;

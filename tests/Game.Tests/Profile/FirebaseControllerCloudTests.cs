@@ -247,6 +247,32 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
     }
 
     [Fact]
+    public async Task Deleting_a_cloud_account_without_a_database_identity_reports_the_failure()
+    {
+        var (id, _, token) = await backend.RegisterAsync();
+        await PutNodeAsync(id, token, CloudRecord(id, gems: 10, xp: 0));
+        var copy = CloudRecord(id, gems: 10, xp: 0);
+        File.WriteAllText(Path.Combine(DataDirectory, "data.sav"),
+            veltrane.encryption.EncryptionHelper.Encrypt(UserDataJson.Serialize(copy), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        Prefs.SetString("UserId", id);
+        Prefs.SetString("FBId", id);
+        Prefs.SetInt("_file_savv_proxx", 0);
+        // The social layer has no session this run, so the cloud never hands out the account's identity.
+        CloudSocialSession.Token = null;
+        StartController("Splash");
+        Profile.LoadProfile(InitData(), Maps());
+        Pump(() => Profile.IsGameLoaded);
+        var failures = 0;
+        CloudEventManager.AddLogCustomEvent((e, _) => failures += e == "account_delete_failed" ? 1 : 0);
+
+        Profile.DeleteAccount();
+        Pump(() => Host.Scenes.ActiveSceneName == "Splash");
+
+        Assert.NotNull(await NodeAsync(id, token));
+        Assert.Equal(1, failures);
+    }
+
+    [Fact]
     public async Task One_users_token_cannot_touch_another_users_node()
     {
         var (idA, _, tokenA) = await backend.RegisterAsync();

@@ -89,6 +89,17 @@ public sealed class FirebaseControllerLocalTests : ProfileTestBase
     }
 
     [Fact]
+    public void Installations_started_a_millisecond_apart_get_different_guest_ids()
+    {
+        var first = StartController().UserUniqueId;
+        Host.Clock.Advance(0.001);
+
+        var second = StartController().UserUniqueId;
+
+        Assert.NotEqual(first, second);
+    }
+
+    [Fact]
     public void The_next_run_loads_the_same_record_from_the_file()
     {
         StartController();

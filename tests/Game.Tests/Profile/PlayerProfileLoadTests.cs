@@ -129,6 +129,24 @@ public sealed class PlayerProfileLoadTests : ProfileTestBase
     }
 
     [Fact]
+    public void Stored_piece_flags_are_fitted_to_the_pieces_the_map_has_now()
+    {
+        // Map 2 had 6 pieces when the record was written and has 12 now; map 1 lost its flags in storage.
+        var record = StoredRecord();
+        record.CurrentMap = 2;
+        record.PuzzlePiecesCollected = [0, 6, 0];
+        record.MapPuzzlePieces = [new MapPuzzlePiece { Collected = [] }, new MapPuzzlePiece { Collected = [true, true, true, true, true, true] }];
+
+        LoadStored(record);
+
+        Assert.Equal([6, 12, 12], Profile.mapPuzzlePiecesCollected.Select(p => p.Collected.Length));
+        Assert.True(Profile.IsPuzzlePieceUnlcoked(5));
+        Assert.False(Profile.IsMapPuzzleCompleted());
+        // The six new pieces can still be won.
+        Assert.InRange(Profile.GetRandomPuzzlePiece(), 6, 11);
+    }
+
+    [Fact]
     public void An_unreadable_record_is_logged_and_leaves_the_profile_unloaded()
     {
         Prefs.SetString("UserId", "123");
