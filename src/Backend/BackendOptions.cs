@@ -42,6 +42,8 @@ public sealed class BackendOptions
     public int BotClaimDelayMinMs { get; set; } = 800;
     public int BotClaimDelayMaxMs { get; set; } = 2500;
     public int ResumeGraceSeconds { get; set; } = 30;
+    /// <summary>A connection that has not logged in (or resumed) within this time is closed.</summary>
+    public int LoginTimeoutSeconds { get; set; } = 30;
     public int TutorialCountdownSeconds { get; set; } = 5;
     public int TutorialBots { get; set; } = 2;
     public string MinClientVersion { get; set; } = "0.1";

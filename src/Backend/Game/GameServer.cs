@@ -22,6 +22,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Dictionary<ClientConnection, Seat> seats = [];
     private readonly List<Room> rooms = [];
     private readonly HashSet<ClientConnection> connections = [];
+    // Connections that held a seat once: a later loginError leaves them to the client, not to the login timer.
+    private readonly HashSet<ClientConnection> everSeated = [];
     private readonly Version minVersion;
     private int nextConnectionId;
     private int nextPlayerId;
@@ -73,7 +75,15 @@ public sealed class GameServer : IAsyncDisposable
             }
             var connection = new ClientConnection(Interlocked.Increment(ref nextConnectionId), client, options.MaxRequestsPerSecond, logger);
             connection.Closed += c => Loop.Post(() => OnClosed(c));
-            Loop.Post(() => connections.Add(connection));
+            Loop.Post(() =>
+            {
+                connections.Add(connection);
+                Loop.Schedule(options.LoginTimeoutSeconds * 1000.0, () =>
+                {
+                    if (!connection.IsClosed && !seats.ContainsKey(connection) && !everSeated.Contains(connection))
+                        connection.Close("no login in time");
+                });
+            });
             connection.Start((c, request) => Loop.Post(() => Handle(c, request)));
         }
     }
@@ -120,6 +130,7 @@ public sealed class GameServer : IAsyncDisposable
         var seat = new Seat(++nextPlayerId, name, avatar, fbId, isBot: false) { Connection = connection };
         players[seat.PlayerId] = seat;
         seats[connection] = seat;
+        everSeated.Add(connection);
         Room room = createRoom
             ? NewRoom(isPrivate: true, isTutorial: tutorial)
             : rooms.FirstOrDefault(r => !r.IsPrivate && r.HumanCount < options.RoomCapacity) ?? NewRoom(isPrivate: false, isTutorial: false);
@@ -205,6 +216,7 @@ public sealed class GameServer : IAsyncDisposable
         seat.GraceTimer = null;
         seat.Connection = connection;
         seats[connection] = seat;
+        everSeated.Add(connection);
         connection.Send(GameMessages.Login(TYEvents.LOGIN_RESUME, seat.Room.Id, seat.PlayerId));
         logger.LogInformation("Player {Player} resumed in room {Room}", seat.PlayerId, seat.Room.Id);
     }
@@ -274,6 +286,7 @@ public sealed class GameServer : IAsyncDisposable
     private void OnClosed(ClientConnection connection)
     {
         connections.Remove(connection);
+        everSeated.Remove(connection);
         if (!seats.Remove(connection, out Seat? seat))
             return;
         seat.Connection = null;

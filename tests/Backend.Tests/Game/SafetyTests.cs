@@ -45,6 +45,19 @@ public sealed class SafetyTests
         Assert.DoesNotContain(client.Received, e => IsCommand(e, "BingoResult"));
     }
 
+    [Fact]
+    public async Task A_connection_that_never_logs_in_is_closed_and_a_logged_in_one_is_not()
+    {
+        await using var backend = await GameBackend.StartAsync(o => { o.LoginTimeoutSeconds = 1; o.CountdownSeconds = 100; });
+        var ann = await backend.ConnectAsync();
+        await ann.LoginAsync();
+        await ann.StateAsync(1);
+        var idle = await backend.ConnectAsync();
+        Assert.True(await idle.ClosedByServerAsync());
+        // Ann's timer, started first, has fired too: she is still answered.
+        Assert.Equal((false, 0), await ann.ClaimAsync(0));
+    }
+
     private static byte[] Frame(byte[] payload) => MessageFraming.Frame(payload);
 
     public static TheoryData<string, byte[]> BadInput
