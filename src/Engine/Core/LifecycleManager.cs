@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace engine;
 
 /// <summary>Runs component callbacks in their documented order and performs deferred destruction.</summary>
@@ -27,14 +29,23 @@ internal sealed class LifecycleManager
             Activate(components[i]);
         }
 
-        var children = target.children;
-        for (var i = 0; i < children.Count && target.activeInHierarchy; i++)
+        // A callback may move children in or out; walk the children as they were, skipping any that left.
+        var count = target.children.Count;
+        var children = SnapshotChildren(target);
+        try
         {
-            var child = children[i];
-            if (!child.activeInHierarchy && child.ComputeActive())
+            for (var i = 0; i < count && target.activeInHierarchy; i++)
             {
-                ActivateTree(child);
+                var child = children[i];
+                if (ReferenceEquals(child.Parent, target) && !child.activeInHierarchy && child.ComputeActive())
+                {
+                    ActivateTree(child);
+                }
             }
+        }
+        finally
+        {
+            ReturnSnapshot(children, count);
         }
     }
 
@@ -42,7 +53,9 @@ internal sealed class LifecycleManager
     {
         target.activeInHierarchy = false;
         var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
+
+        // A callback that switched the object back on has already re-enabled it whole: stop here.
+        for (var i = 0; i < components.Count && !target.activeInHierarchy; i++)
         {
             var component = components[i];
             Disable(component);
@@ -52,14 +65,22 @@ internal sealed class LifecycleManager
             }
         }
 
-        var children = target.children;
-        for (var i = 0; i < children.Count; i++)
+        var count = target.children.Count;
+        var children = SnapshotChildren(target);
+        try
         {
-            var child = children[i];
-            if (child.activeInHierarchy)
+            for (var i = 0; i < count && !target.activeInHierarchy; i++)
             {
-                DeactivateTree(child);
+                var child = children[i];
+                if (ReferenceEquals(child.Parent, target) && child.activeInHierarchy)
+                {
+                    DeactivateTree(child);
+                }
             }
+        }
+        finally
+        {
+            ReturnSnapshot(children, count);
         }
     }
 
@@ -404,6 +425,28 @@ internal sealed class LifecycleManager
         foreach (var child in target.children)
         {
             MarkTreeDestroyed(child);
+        }
+    }
+
+    private static GameObject[] SnapshotChildren(GameObject target)
+    {
+        var children = target.children;
+        if (children.Count == 0)
+        {
+            return [];
+        }
+
+        var copy = ArrayPool<GameObject>.Shared.Rent(children.Count);
+        children.CopyTo(copy);
+        return copy;
+    }
+
+    private static void ReturnSnapshot(GameObject[] snapshot, int count)
+    {
+        if (snapshot.Length > 0)
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<GameObject>.Shared.Return(snapshot);
         }
     }
 

@@ -156,4 +156,54 @@ public sealed class LifecycleTests : IDisposable
         host.Step(0.1);
         Assert.True(holder.IsDestroyed);
     }
+
+    [Fact]
+    public void A_child_that_moves_itself_out_while_its_parent_switches_does_not_make_its_sibling_miss_the_switch()
+    {
+        var pool = new GameObject("Pool", host.Context);
+        var closing = new GameObject("Closing", host.Context);
+        var leaver = new GameObject("Leaver", closing);
+        leaver.AddComponent<MovesToPool>(m => (m.Pool, m.OnDisabling) = (pool, true));
+        var leaverSecond = leaver.AddComponent<Probe>();
+        var stayer = new GameObject("Stayer", closing).AddComponent<Probe>();
+
+        var opening = new GameObject("Opening", host.Context);
+        opening.SetActive(false);
+        new GameObject("Leaver", opening).AddComponent<MovesToPool>(m => (m.Pool, m.OnDisabling) = (pool, false));
+        var late = new GameObject("Late", opening).AddComponent<Probe>();
+
+        closing.SetActive(false);
+        opening.SetActive(true);
+
+        Assert.False(stayer.IsActiveAndEnabled || stayer.GameObject.ActiveInHierarchy);
+        Assert.True(late.IsActiveAndEnabled && late.GameObject.ActiveInHierarchy);
+        Assert.Equal(2, pool.ChildCount);
+        Assert.All(pool.Children, moved => Assert.True(moved.ActiveInHierarchy && moved.GetComponent<MovesToPool>()!.IsActiveAndEnabled));
+
+        // Switched back on by its own move, the leaver is left whole rather than half switched off.
+        Assert.True(leaverSecond.IsActiveAndEnabled);
+    }
+
+    private sealed class MovesToPool : Component
+    {
+        public GameObject? Pool { get; set; }
+
+        public bool OnDisabling { get; set; }
+
+        public override void OnEnable()
+        {
+            if (!OnDisabling && !ReferenceEquals(GameObject.Parent, Pool))
+            {
+                GameObject.SetParent(Pool);
+            }
+        }
+
+        public override void OnDisable()
+        {
+            if (OnDisabling && !ReferenceEquals(GameObject.Parent, Pool))
+            {
+                GameObject.SetParent(Pool);
+            }
+        }
+    }
 }
