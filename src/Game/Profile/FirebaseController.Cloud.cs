@@ -152,14 +152,23 @@ public sealed partial class FirebaseController
 
     private IEnumerator FinishDeletion(CloudOperation<bool> removal, bool mustRemove)
     {
-        while (!removal.IsDone)
+        // At least one frame, so the deleting side has cleared its own state before the splash starts.
+        do
         {
             yield return null;
         }
+        while (!removal.IsDone);
         if (!removal.IsSucceeded || (mustRemove && !removal.Result))
         {
             CloudEventManager.TriggerLogCustomEvent("account_delete_failed", null);
             Log.Warning("Account: delete account failed!");
+        }
+        // This run keeps using its database (the choice is made once per process), so the device stays bound
+        // to it: otherwise the next run could choose the other one and miss what this run still writes.
+        if (endpointChoice is not null)
+        {
+            Prefs.SetString(databaseKey, endpointChoice);
+            Prefs.Save();
         }
         Scenes.LoadScene("Splash");
     }

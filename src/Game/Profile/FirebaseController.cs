@@ -33,6 +33,7 @@ public sealed partial class FirebaseController : Component
     // Process-wide, like the cloud client itself: the check runs once and every later controller reuses it.
     private static FirebaseSupport support = FirebaseSupport.WAITING;
     private static string? endpoint;
+    private static string? endpointChoice; // as stored in the preference, encrypted
     private static CloudOperation<bool>? checkOperation;
     private static double checkStartedAt;
     private static bool initEventOwed;
@@ -143,6 +144,7 @@ public sealed partial class FirebaseController : Component
             && !string.IsNullOrEmpty(instance))
         {
             endpoint = ResolveEndpoint(instance);
+            endpointChoice = stored;
         }
         else
         {
@@ -152,7 +154,8 @@ public sealed partial class FirebaseController : Component
             }
             // A player who existed before the choice stays on the first instance; new players go to the second.
             instance = string.IsNullOrEmpty(Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty)) ? SECONDARY_INSTANCE : PRIMARY_INSTANCE;
-            Prefs.SetString(databaseKey, EncryptionHelper.Encrypt(instance, EndpointPassword));
+            endpointChoice = EncryptionHelper.Encrypt(instance, EndpointPassword);
+            Prefs.SetString(databaseKey, endpointChoice);
             endpoint = ResolveEndpoint(instance);
         }
         Database.Endpoint = endpoint;
@@ -333,6 +336,7 @@ public sealed partial class FirebaseController : Component
     {
         support = FirebaseSupport.WAITING;
         endpoint = null;
+        endpointChoice = null;
         checkOperation = null;
         checkStartedAt = 0;
         initEventOwed = false;

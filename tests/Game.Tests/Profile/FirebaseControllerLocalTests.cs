@@ -243,4 +243,23 @@ public sealed class FirebaseControllerLocalTests : ProfileTestBase
         Assert.Contains("remove Users/" + id, cloud.Calls);
         Assert.Equal(1, failures);
     }
+
+    [Fact]
+    public void After_account_deletion_the_next_run_stays_on_the_database_this_run_uses()
+    {
+        StartController();
+        Profile.LoadProfile(InitData(), Maps());
+        var inUse = FirebaseController.dataBaseUrl;
+        Profile.DeleteAccount();
+        Host.RunFrames(3);
+        // Boot starts again and a new player is created; a Facebook login now would write to this database.
+        StartController();
+        Profile.LoadProfile(InitData(), Maps());
+        Assert.True(Prefs.HasKey("UserId"));
+
+        NewHost(TimeSpan.Zero);
+        StartController();
+
+        Assert.Equal(inUse, FirebaseController.dataBaseUrl);
+    }
 }
