@@ -48,7 +48,12 @@ public static class LoadRun
         await using BackendHost host = await BackendHost.StartAsync(options);
         GameServer server = host.Game!;
         var scheduled = new ConcurrentDictionary<(int Room, int Number), double>();
-        server.BallCalled = (room, number, due) => scheduled[(room.Id, number)] = due;
+        var lateness = new ConcurrentBag<double>();
+        server.BallCalled = (room, number, due) =>
+        {
+            scheduled[(room.Id, number)] = due;
+            lateness.Add(GameLoop.NowMs - due);
+        };
 
         var delays = new ConcurrentBag<double>();
         var recording = new RecordingFlag();
@@ -88,6 +93,7 @@ public static class LoadRun
         TimeSpan cpuStart = process.TotalProcessorTime;
         long gcStart = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
+        lateness.Clear();
         recording.On = true;
         long peakWorkingSet = 0, peakHeap = 0;
         var loopLag = new List<double>();
@@ -116,6 +122,10 @@ public static class LoadRun
         if (sorted.Length > 0)
         {
             Console.WriteLine($"ball delay (scheduled -> arrival): p50 {Percentile(sorted, 0.50):F2} ms, p99 {Percentile(sorted, 0.99):F2} ms, max {sorted[^1]:F2} ms");
+            var late = lateness.ToArray();
+            Array.Sort(late);
+            if (late.Length > 0)
+                Console.WriteLine($"of which the server's call (scheduled -> sent): p50 {Percentile(late, 0.50):F2} ms, p99 {Percentile(late, 0.99):F2} ms");
         }
         Console.WriteLine($"CPU {cpu * 100:F0}% of one core ({Environment.ProcessorCount} cores), server and simulated players in one process");
         Console.WriteLine($"memory: peak working set {peakWorkingSet / 1048576.0:F0} MiB, peak managed heap {peakHeap / 1048576.0:F0} MiB, {gcs} collections");

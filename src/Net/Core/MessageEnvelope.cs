@@ -22,7 +22,7 @@ public static class MessageEnvelope
     public static RequestEnvelope ReadRequest(NetworkReader reader)
     {
         var room = reader.ReadInt32();
-        var name = reader.ReadString() ?? throw new InvalidDataException("Request without a name: " + reader);
+        var name = reader.ReadKey() ?? throw new InvalidDataException("Request without a name: " + reader);
         return new RequestEnvelope(room, name, ReadBody(reader));
     }
 
@@ -35,7 +35,7 @@ public static class MessageEnvelope
     /// <exception cref="InvalidDataException">The event name is absent.</exception>
     public static EventEnvelope ReadEvent(NetworkReader reader)
     {
-        var name = reader.ReadString() ?? throw new InvalidDataException("Event without a name: " + reader);
+        var name = reader.ReadKey() ?? throw new InvalidDataException("Event without a name: " + reader);
         return new EventEnvelope(name, ReadBody(reader));
     }
 

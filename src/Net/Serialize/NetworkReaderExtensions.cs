@@ -29,17 +29,26 @@ public static class NetworkReaderExtensions
     /// <exception cref="DecoderFallbackException">The bytes are not valid UTF-8.</exception>
     public static string? ReadString(this NetworkReader reader)
     {
-        var prefix = reader.ReadUInt16();
-        if (prefix == 0)
+        var bytes = ReadStringBytes(reader, out var absent);
+        return absent ? null : Decode(bytes);
+    }
+
+    /// <summary>
+    /// As <see cref="ReadString"/>, for keys, names and event names: the same few texts arrive again and
+    /// again, so short ones come from a per-thread cache instead of a new string each time.
+    /// </summary>
+    internal static string? ReadKey(this NetworkReader reader)
+    {
+        var bytes = ReadStringBytes(reader, out var absent);
+        if (absent)
         {
             return null;
         }
-        if (prefix > NetworkWriterExtensions.MaxStringLength)
-        {
-            throw new EndOfStreamException(
-                "ReadString too long: " + (prefix - 1) + ". Limit is: " + NetworkWriterExtensions.MaxStringLength);
-        }
-        var bytes = reader.ReadBytesSegment(prefix - 1);
+        return bytes.Count <= KeyCache.MaxLength ? KeyCache.Get(bytes) : Decode(bytes);
+    }
+
+    internal static string Decode(ArraySegment<byte> bytes)
+    {
         if (bytes.Count == 0)
         {
             return string.Empty;
@@ -50,5 +59,21 @@ public static class NetworkReaderExtensions
             return string.Create(bytes.Count, bytes, static (chars, source) => Ascii.ToUtf16(source, chars, out _));
         }
         return encoding.GetString(bytes.AsSpan());
+    }
+
+    private static ArraySegment<byte> ReadStringBytes(NetworkReader reader, out bool absent)
+    {
+        var prefix = reader.ReadUInt16();
+        absent = prefix == 0;
+        if (absent)
+        {
+            return default;
+        }
+        if (prefix > NetworkWriterExtensions.MaxStringLength)
+        {
+            throw new EndOfStreamException(
+                "ReadString too long: " + (prefix - 1) + ". Limit is: " + NetworkWriterExtensions.MaxStringLength);
+        }
+        return reader.ReadBytesSegment(prefix - 1);
     }
 }

@@ -81,7 +81,7 @@ public sealed class TYObject : IMessageBase, IEnumerable<KeyValuePair<string, TY
         for (uint n = 0; n < entries; n++)
         {
             var keyStart = reader.Position;
-            var key = reader.ReadString() ?? throw new InvalidDataException("TYObject entry without a key: " + reader);
+            var key = reader.ReadKey() ?? throw new InvalidDataException("TYObject entry without a key: " + reader);
             var variable = new TYVariable();
             variable.Deserialize(reader, keyStart, key);
             if (IndexOf(key) >= 0)

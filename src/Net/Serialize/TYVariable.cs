@@ -200,7 +200,7 @@ public sealed class TYVariable
             return;
         }
         Type = (VariableType)reader.ReadUInt32();
-        Name = key != null && reader.SkipStringEqualTo(keyStart) ? key : reader.ReadString();
+        Name = key != null && reader.SkipStringEqualTo(keyStart) ? key : reader.ReadKey();
         bits = 0;
         reference = null;
         switch (Type)

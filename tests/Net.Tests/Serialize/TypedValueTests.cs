@@ -172,6 +172,24 @@ public class TypedValueTests
     }
 
     [Fact]
+    public void Many_different_keys_decoded_again_and_again_keep_their_own_text()
+    {
+        var obj = new TYObject();
+        for (var i = 0; i < 1000; i++)
+        {
+            obj.AddValue("k" + i, i);
+        }
+        var bytes = Wire.Encode(obj);
+
+        for (var round = 0; round < 2; round++)
+        {
+            var decoded = Wire.DecodeObject(bytes);
+            Assert.Equal(obj.Keys, decoded.Keys);
+            Assert.All(decoded, entry => Assert.Equal("k" + entry.Value.GetInt(), entry.Key));
+        }
+    }
+
+    [Fact]
     public void A_key_occurring_twice_fails_the_read()
     {
         var bytes = Hex.Parse("02 00 00 00 | 02 00 \"k\" 00 00 00 00 02 00 \"k\" | 02 00 \"k\" 00 00 00 00 02 00 \"k\"");
