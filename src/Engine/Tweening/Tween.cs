@@ -294,13 +294,24 @@ public abstract class Tween
 
         if (previousLoop >= 0 && loop > previousLoop)
         {
-            for (var i = previousLoop; i < loop; i++)
+            for (var i = previousLoop; i < loop && !IsKilled; i++)
             {
                 Invoke(onStepComplete);
             }
         }
 
+        // A callback that killed the tween has the last word: a killed tween neither updates on nor completes.
+        if (IsKilled)
+        {
+            return;
+        }
+
         Invoke(onUpdate);
+        if (IsKilled)
+        {
+            return;
+        }
+
         var reachedEnd = forceComplete || (!IsBackwards && position >= full);
         if (reachedEnd)
         {
@@ -309,7 +320,10 @@ public abstract class Tween
             if (!wasComplete || forceComplete)
             {
                 Invoke(onStepComplete);
-                Invoke(onComplete);
+                if (!IsKilled)
+                {
+                    Invoke(onComplete);
+                }
             }
 
             // A completion callback may have restarted or reversed the tween; then it lives on.

@@ -176,6 +176,38 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(-960f, box.LocalPosition.X);
     }
 
+    [Theory]
+    [InlineData("update")]
+    [InlineData("step")]
+    public void A_tween_killed_from_its_own_callback_on_its_last_frame_does_not_complete(string killer)
+    {
+        var journal = new List<string>();
+        Tween? tween = null;
+        tween = box.TweenLocalMoveX(100f, 0.1f).SetLoops(3)
+            .OnUpdate(() =>
+            {
+                if (killer == "update" && box.LocalPosition.X >= 100f)
+                {
+                    tween!.Kill();
+                }
+            })
+            .OnStepComplete(() =>
+            {
+                journal.Add("step");
+                if (killer == "step")
+                {
+                    tween!.Kill();
+                }
+            })
+            .OnComplete(() => journal.Add("complete"));
+
+        // One long frame crosses every loop end at once: the loops it passed end, the last one never does.
+        host.Step(0.01);
+        host.Step(1.0);
+        Assert.True(tween.IsKilled);
+        Assert.Equal(killer == "step" ? ["step"] : ["step", "step"], journal);
+    }
+
     [Fact]
     public void A_tween_restarted_from_its_own_completion_keeps_running()
     {
