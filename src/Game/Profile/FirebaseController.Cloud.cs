@@ -205,7 +205,10 @@ public sealed partial class FirebaseController
         }
     }
 
-    private static bool IsRecord(string json) => UserDataJson.TryDeserialize(json, out _, out _);
+    // A user record names its user. A node holding only single values (left by partial writes that landed
+    // after the node was removed) would load as an empty profile without an id and replace the local copy.
+    private static bool IsRecord(string json) =>
+        UserDataJson.TryDeserialize(json, out var record, out _) && !string.IsNullOrEmpty(record.UserId);
 
     private sealed class ReadResult
     {

@@ -319,7 +319,7 @@ public sealed partial class FirebaseController : Component
 
     private string? ReadLocalRecord(out string? recoveredFrom) =>
         Store.TryLoad(text => EncryptionHelper.TryDecrypt(text, SaveFilePassword, out var json)
-            && UserDataJson.TryDeserialize(json, out _, out _) ? json : null, out recoveredFrom);
+            && IsRecord(json) ? json : null, out recoveredFrom);
 
     // A returning player whose record is gone keeps their id and name, so the server sees the same player.
     private void StartOver()

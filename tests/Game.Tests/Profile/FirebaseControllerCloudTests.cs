@@ -273,6 +273,33 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
     }
 
     [Fact]
+    public async Task A_cloud_node_left_with_single_values_only_is_not_taken_for_the_record()
+    {
+        // What partial writes leave when they land after the node was removed elsewhere.
+        var (id, name, token) = await backend.RegisterAsync();
+        Assert.Equal(200, (await backend.DatabaseAsync(HttpMethod.Put, $"{Instance}/Users/{id}", await backend.DatabaseTokenAsync(token),
+            """{"UserName":"Renamed","AvatarId":3}""")).Status);
+        var copy = CloudRecord(id, gems: 777, xp: 160);
+        File.WriteAllText(Path.Combine(DataDirectory, "data.sav"),
+            veltrane.encryption.EncryptionHelper.Encrypt(UserDataJson.Serialize(copy), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        Prefs.SetString("UserId", id);
+        Prefs.SetString("FBId", id);
+        Prefs.SetString("UserName", name);
+        Prefs.SetInt("_file_savv_proxx", 0);
+        CloudSocialSession.Token = token;
+        StartController("Splash");
+
+        Profile.LoadProfile(InitData(), Maps());
+        Pump(() => Profile.IsGameLoaded);
+
+        Assert.Equal((777, 3, id), (Profile.Gems, Profile.Level, Profile.userData!.UserId));
+        Assert.Equal(id, Prefs.GetString("UserId"));
+        var onDisk = UserDataJson.Deserialize(veltrane.encryption.EncryptionHelper.Decrypt(
+            File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        Assert.Equal(777, onDisk.Gems);
+    }
+
+    [Fact]
     public async Task One_users_token_cannot_touch_another_users_node()
     {
         var (idA, _, tokenA) = await backend.RegisterAsync();
