@@ -274,6 +274,13 @@ public sealed class TweenTests : IDisposable
         sequence.Play();
         host.Step(0.1);
         Assert.Equal(5, fired);
+
+        // A nested sequence rewound by its looping parent opens each loop with its start callback again.
+        var innerStarts = 0;
+        var inner = host.Context.Tweens.Sequence().AppendCallback(() => innerStarts++).AppendInterval(0.5f);
+        host.Context.Tweens.Sequence().AppendInterval(0.3f).Append(inner).SetLoops(3);
+        host.RunFrames(30, 0.1);
+        Assert.Equal(3, innerStarts);
     }
 
     [Theory]
