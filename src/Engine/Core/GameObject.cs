@@ -9,6 +9,7 @@ public sealed class GameObject
     internal bool activeInHierarchy;
     internal Scene? scene;
     internal bool destroyQueued;
+    internal bool heldUntilSceneLoaded;
 
     /// <summary>Creates a root object in the scene being built, or else the active scene.</summary>
     public GameObject(string name, EngineContext context)
@@ -494,7 +495,7 @@ public sealed class GameObject
             return Parent.activeInHierarchy;
         }
 
-        return scene is not null && scene.IsLive;
+        return scene is not null && scene.IsLive && !heldUntilSceneLoaded;
     }
 
     internal void MarkDestroyed()

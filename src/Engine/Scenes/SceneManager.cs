@@ -5,6 +5,7 @@ public sealed class SceneManager
 {
     private readonly EngineContext context;
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly List<GameObject> heldRoots = new();
     private Scene? sceneBeingBuilt;
     private PendingLoad? pending;
 
@@ -104,9 +105,18 @@ public sealed class SceneManager
             return;
         }
 
+        // Marked while its scene is still being built: it wakes with that scene, once the scene is complete.
+        var wasBeingBuilt = sceneBeingBuilt is not null && ReferenceEquals(root.scene, sceneBeingBuilt);
         root.Detach();
         root.scene = PersistentScene;
         PersistentScene.roots.Add(root);
+        if (wasBeingBuilt)
+        {
+            root.heldUntilSceneLoaded = true;
+            heldRoots.Add(root);
+            return;
+        }
+
         root.RefreshActive();
     }
 
@@ -197,6 +207,14 @@ public sealed class SceneManager
         {
             scene.roots[i].RefreshActive();
         }
+
+        for (var i = 0; i < heldRoots.Count; i++)
+        {
+            heldRoots[i].heldUntilSceneLoaded = false;
+            heldRoots[i].RefreshActive();
+        }
+
+        heldRoots.Clear();
 
         try
         {

@@ -100,10 +100,16 @@ public sealed class SceneTests : IDisposable
         {
             var boot = scene.CreateRoot("Boot");
             boot.AddComponent<Probe>().OnAwake = p => journal.Add($"awake sees hud: {p.Scenes.Find("Hud") is not null}");
+
+            // Kept across loads from the start, yet still part of this scene's wake-up.
+            var hubs = scene.CreateRoot("Hubs");
+            GameObject.DontDestroyOnLoad(hubs);
+            hubs.AddComponent<Probe>(probe => probe.OnAwake = p => journal.Add($"kept awake sees hud: {p.Scenes.Find("Hud") is not null}"));
             scene.CreateRoot("Hud");
         });
         host.Scenes.LoadScene("Level");
         host.Step();
-        Assert.Equal(["awake sees hud: True"], journal);
+        Assert.Equal(["awake sees hud: True", "kept awake sees hud: True"], journal);
+        Assert.True(host.Scenes.Find("Hubs") is { ActiveInHierarchy: true, Scene.IsPersistent: true });
     }
 }
