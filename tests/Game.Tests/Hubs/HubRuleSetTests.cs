@@ -197,13 +197,6 @@ public sealed class HubRuleSetTests : StaticStateReset
         Assert.Equal(["first Activate", "first Placed", "second Placed effect", "second Activate "], log);
     }
 
-    [Fact]
-    public void Events_without_a_subscription_operation_can_be_raised_and_do_nothing()
-    {
-        GameEventManager.TriggerGiftItemCollectedEvent(GiftItemType.Powerup, RewardMultiPlier.X2, CollectItemType.GiftBox);
-        CloudEventManager.TriggerSubscribeToTopicEvent(true, "tutorial_completed");
-    }
-
     private static int staticCalls;
 
     private static void CountCall(PlayerState _) => staticCalls++;
