@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using ty.core;
 using ty.entities.requests;
@@ -26,7 +27,6 @@ public sealed class GameServer : IAsyncDisposable
     private readonly HashSet<ClientConnection> everSeated = [];
     private readonly Version minVersion;
     private int nextConnectionId;
-    private int nextPlayerId;
     private int nextRoomId;
     private Task acceptLoop = Task.CompletedTask;
 
@@ -127,7 +127,7 @@ public sealed class GameServer : IAsyncDisposable
             connection.Send(GameMessages.LoginError(error));
             return;
         }
-        var seat = new Seat(++nextPlayerId, name, avatar, fbId, isBot: false) { Connection = connection };
+        var seat = new Seat(NewPlayerId(), name, avatar, fbId, isBot: false) { Connection = connection };
         players[seat.PlayerId] = seat;
         seats[connection] = seat;
         everSeated.Add(connection);
@@ -137,6 +137,19 @@ public sealed class GameServer : IAsyncDisposable
         connection.Send(GameMessages.Login(TYEvents.LOGIN, room.Id, seat.PlayerId));
         room.Join(seat);
         logger.LogInformation("Player {Player} \"{Name}\" joined room {Room}", seat.PlayerId, name, room.Id);
+    }
+
+    /// <summary>
+    /// A resume quotes nothing but the player id, so ids are drawn at random: counting them up would let anyone
+    /// take over a dropped player's seat by guessing the next number.
+    /// </summary>
+    private int NewPlayerId()
+    {
+        int id;
+        do
+            id = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        while (players.ContainsKey(id));
+        return id;
     }
 
     private Room NewRoom(bool isPrivate, bool isTutorial)

@@ -66,4 +66,23 @@ public sealed class ResumeTests
         await again.LoginAsync();
         Assert.NotEqual(player, again.PlayerId);
     }
+
+    [Fact]
+    public async Task A_dropped_seat_cannot_be_taken_by_quoting_the_id_after_ones_own()
+    {
+        await using var backend = await GameBackend.StartAsync();
+        var thief = await backend.ConnectAsync();
+        await thief.LoginAsync("Thief");
+        var victim = await backend.ConnectAsync();
+        await victim.LoginAsync("Victim");
+        int victimId = victim.PlayerId;
+        await victim.DisposeAsync();
+        await backend.WaitForSeatAsync(victimId, s => s is { Kept: true, Connected: false });
+
+        var guess = await backend.ConnectAsync();
+        await guess.SendAsync("loginRetry", Body(("oldPlayerId", thief.PlayerId + 1)));
+        var answer = await guess.NextAsync(e => e.EventName is "loginError" or "loginResume");
+        Assert.Equal("loginError", answer.EventName);
+        Assert.Equal((true, false), await backend.Server.SeatStateAsync(victimId));
+    }
 }
