@@ -34,9 +34,9 @@ internal static class DatabaseEndpoints
                 return HttpReplies.Json(null);
         }
 
-        var (ok, body, error) = await HttpReplies.ReadJsonAsync(request);
+        var (ok, body, refusal) = await HttpReplies.ReadJsonAsync(request);
         if (!ok)
-            return HttpReplies.Error(StatusCodes.Status400BadRequest, error);
+            return refusal;
         if (!KeysValid(body))
             return HttpReplies.Error(StatusCodes.Status400BadRequest, "A key of the body is not a valid path segment.");
         try

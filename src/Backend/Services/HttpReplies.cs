@@ -21,27 +21,36 @@ internal static class HttpReplies
         return header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) ? header[prefix.Length..].Trim() : null;
     }
 
-    /// <summary>Reads the body as JSON; false (with the reason) when it is too large or not JSON.</summary>
-    public static async Task<(bool Ok, JsonNode? Value, string Error)> ReadJsonAsync(HttpRequest request)
+    /// <summary>Reads the body as JSON; when it cannot, the refusal to send back (413 when too large, else 400).</summary>
+    public static async Task<(bool Ok, JsonNode? Value, IResult Refusal)> ReadJsonAsync(HttpRequest request)
     {
+        IResult tooLarge = Error(StatusCodes.Status413PayloadTooLarge, "The body is too large.");
         if (request.ContentLength > MaxJsonBodyBytes)
-            return (false, null, "The body is too large.");
+            return (false, null, tooLarge);
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
-        while ((read = await request.Body.ReadAsync(chunk)) > 0)
+        try
         {
-            if (buffer.Length + read > MaxJsonBodyBytes)
-                return (false, null, "The body is too large.");
-            buffer.Write(chunk, 0, read);
+            while ((read = await request.Body.ReadAsync(chunk)) > 0)
+            {
+                if (buffer.Length + read > MaxJsonBodyBytes)
+                    return (false, null, tooLarge);
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            // Kestrel's own limit caught a body sent without a length.
+            return (false, null, tooLarge);
         }
         try
         {
-            return (true, JsonNode.Parse(buffer.ToArray()), "");
+            return (true, JsonNode.Parse(buffer.ToArray()), Results.Empty);
         }
         catch (System.Text.Json.JsonException e)
         {
-            return (false, null, "The body is not valid JSON: " + e.Message);
+            return (false, null, Error(StatusCodes.Status400BadRequest, "The body is not valid JSON: " + e.Message));
         }
     }
 

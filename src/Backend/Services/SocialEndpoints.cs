@@ -17,9 +17,9 @@ internal static class SocialEndpoints
     {
         app.MapPost("/social/register", async (HttpRequest request) =>
         {
-            var (ok, body, error) = await HttpReplies.ReadJsonAsync(request);
+            var (ok, body, refusal) = await HttpReplies.ReadJsonAsync(request);
             if (!ok)
-                return HttpReplies.Error(StatusCodes.Status400BadRequest, error);
+                return refusal;
             string? name = HttpReplies.Text(body, "name");
             string? password = HttpReplies.Text(body, "password");
             string email = HttpReplies.Text(body, "email") ?? "";
@@ -35,9 +35,9 @@ internal static class SocialEndpoints
 
         app.MapPost("/social/login", async (HttpRequest request) =>
         {
-            var (ok, body, error) = await HttpReplies.ReadJsonAsync(request);
+            var (ok, body, refusal) = await HttpReplies.ReadJsonAsync(request);
             if (!ok)
-                return HttpReplies.Error(StatusCodes.Status400BadRequest, error);
+                return refusal;
             string? name = HttpReplies.Text(body, "name");
             string? password = HttpReplies.Text(body, "password");
             SocialAccount? account = name is null || password is null || password.Length > AccountStore.MaxPasswordLength
@@ -95,9 +95,11 @@ internal static class SocialEndpoints
         {
             if (!TryAccount(context, request, out SocialAccount account))
                 return HttpReplies.Error(StatusCodes.Status401Unauthorized, "A valid social token is required.");
-            var (ok, body, error) = await HttpReplies.ReadJsonAsync(request);
-            if (!ok || body is not JsonObject)
-                return HttpReplies.Error(StatusCodes.Status400BadRequest, ok ? "The invitation must be a JSON object." : error);
+            var (ok, body, refusal) = await HttpReplies.ReadJsonAsync(request);
+            if (!ok)
+                return refusal;
+            if (body is not JsonObject)
+                return HttpReplies.Error(StatusCodes.Status400BadRequest, "The invitation must be a JSON object.");
             string message = HttpReplies.Text(body, "message") ?? "";
             if (message.Trim().Length == 0)
                 return HttpReplies.Error(StatusCodes.Status400BadRequest, "An invitation needs a message.");

@@ -169,4 +169,27 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         using var read = await services.SendAsync(HttpMethod.Get, node, token);
         Assert.Equal("""{"Gems":5}""", await read.Content.ReadAsStringAsync());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_body_over_the_limit_is_refused_with_413_whether_or_not_it_states_its_length(bool withLength)
+    {
+        var (uid, token) = await services.AnonymousAsync();
+        string node = $"db/primary/Users/{uid}/big.json";
+        byte[] body = System.Text.Encoding.UTF8.GetBytes("\"" + new string('x', (1 << 20) + 16) + "\"");
+        using var request = new HttpRequestMessage(HttpMethod.Put, node);
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        request.Content = withLength ? new ByteArrayContent(body) : new StreamContent(new UnknownLengthStream(body));
+        using var reply = await services.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+        using var read = await services.SendAsync(HttpMethod.Get, node, token);
+        Assert.Equal("null", await read.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>A body stream that cannot tell its length, so it is sent chunked.</summary>
+    private sealed class UnknownLengthStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
 }
