@@ -66,27 +66,25 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider clock, i
     /// <summary>The account when the name and password match, else null.</summary>
     public SocialAccount? SignIn(string name, string password)
     {
-        string id, email, storedName;
-        byte[] salt, hash;
-        int rounds;
+        SocialAccount? found = null;
+        byte[] salt = DummySalt, hash = new byte[PasswordHasher.HashBytes];
+        int rounds = iterations;
         lock (database.Gate)
         {
             using var command = database.Command(
                 "SELECT id, name, email, salt, hash, iterations FROM accounts WHERE name = $name", ("$name", name.Trim()));
             using var reader = command.ExecuteReader();
-            if (!reader.Read())
+            if (reader.Read())
             {
-                PasswordHasher.Verify(password, DummySalt, new byte[PasswordHasher.HashBytes], iterations);
-                return null;
+                found = new SocialAccount(reader.GetString(0), reader.GetString(1), reader.GetString(2));
+                salt = (byte[])reader[3];
+                hash = (byte[])reader[4];
+                rounds = reader.GetInt32(5);
             }
-            id = reader.GetString(0);
-            storedName = reader.GetString(1);
-            email = reader.GetString(2);
-            salt = (byte[])reader[3];
-            hash = (byte[])reader[4];
-            rounds = reader.GetInt32(5);
         }
-        return PasswordHasher.Verify(password, salt, hash, rounds) ? new SocialAccount(id, storedName, email) : null;
+        // The slow hash runs outside the lock, so sign-ins do not stall every other database request.
+        bool matches = PasswordHasher.Verify(password, salt, hash, rounds);
+        return matches ? found : null;
     }
 
     public SocialAccount? Find(string id)
