@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace ty.entities.serialize;
 
@@ -59,28 +60,29 @@ public class NetworkReader
         return result;
     }
 
-    /// <summary>Reads a little-endian value of <paramref name="size"/> bytes; a short read fails on the first missing byte.</summary>
-    internal ulong ReadLittleEndian(int size)
+    /// <summary>Reads a little-endian value; a short read fails on the first missing byte.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T ReadLittleEndian<T>() where T : unmanaged
     {
-        if (Remaining >= size)
+        var size = Unsafe.SizeOf<T>();
+        if (Position + size <= Length)
         {
-            var span = buffer.AsSpan(Position, size);
+            var value = Unsafe.ReadUnaligned<T>(ref buffer.Array![buffer.Offset + Position]);
             Position += size;
-            return size switch
-            {
-                2 => BinaryPrimitives.ReadUInt16LittleEndian(span),
-                4 => BinaryPrimitives.ReadUInt32LittleEndian(span),
-                _ => BinaryPrimitives.ReadUInt64LittleEndian(span),
-            };
+            return value;
         }
+        return ReadPastEnd<T>(size);
+    }
 
-        // Byte by byte, so the bytes that are there are consumed before the error, as on a byte stream.
-        ulong value = 0;
+    // Byte by byte, so the bytes that are there are consumed before the error, as on a byte stream.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T ReadPastEnd<T>(int size)
+    {
         for (var i = 0; i < size; i++)
         {
-            value |= (ulong)ReadByte() << (8 * i);
+            ReadByte();
         }
-        return value;
+        throw new System.Diagnostics.UnreachableException("A short read must fail in ReadByte");
     }
 
     /// <summary>

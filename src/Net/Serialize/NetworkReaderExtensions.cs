@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 
 namespace ty.entities.serialize;
@@ -8,13 +9,19 @@ public static class NetworkReaderExtensions
     /// <summary>UTF-8 decoder that throws on invalid byte sequences rather than inventing characters.</summary>
     public static readonly UTF8Encoding encoding = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static ushort ReadUInt16(this NetworkReader reader) => (ushort)reader.ReadLittleEndian(2);
+    public static ushort ReadUInt16(this NetworkReader reader) => FromLittleEndian(reader.ReadLittleEndian<ushort>());
 
-    public static uint ReadUInt32(this NetworkReader reader) => (uint)reader.ReadLittleEndian(4);
+    public static uint ReadUInt32(this NetworkReader reader) => FromLittleEndian(reader.ReadLittleEndian<uint>());
 
     public static int ReadInt32(this NetworkReader reader) => unchecked((int)reader.ReadUInt32());
 
-    public static ulong ReadUInt64(this NetworkReader reader) => reader.ReadLittleEndian(8);
+    public static ulong ReadUInt64(this NetworkReader reader) => FromLittleEndian(reader.ReadLittleEndian<ulong>());
+
+    private static ushort FromLittleEndian(ushort value) => BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
+
+    private static uint FromLittleEndian(uint value) => BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
+
+    private static ulong FromLittleEndian(ulong value) => BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
 
     public static bool ReadBoolean(this NetworkReader reader) => reader.ReadByte() != 0;
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ty.entities.serialize;
 
 /// <summary>Appends the little-endian wire encoding of one outgoing message to a growable byte buffer.</summary>
@@ -23,10 +25,16 @@ public class NetworkWriter
         length = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteByte(byte value)
     {
-        EnsureCapacity(length + 1);
-        stream[length++] = value;
+        var at = length;
+        if ((uint)at >= (uint)stream.Length)
+        {
+            Grow(at + 1);
+        }
+        stream[at] = value;
+        length = at + 1;
     }
 
     public void WriteBytes(byte[] buffer, int offset, int count)
@@ -54,6 +62,20 @@ public class NetworkWriter
         return span;
     }
 
+    /// <summary>Appends an unmanaged value's bytes as they lie in memory (callers pass little-endian values).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AppendRaw<T>(T value) where T : unmanaged
+    {
+        var at = length;
+        var end = at + Unsafe.SizeOf<T>();
+        if ((uint)end > (uint)stream.Length)
+        {
+            Grow(end);
+        }
+        Unsafe.WriteUnaligned(ref stream[at], value);
+        length = end;
+    }
+
     /// <summary>Room for at least <paramref name="count"/> bytes after the written ones, not yet counted as written.</summary>
     internal Span<byte> GetSpan(int count)
     {
@@ -72,13 +94,15 @@ public class NetworkWriter
         length += count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureCapacity(int needed)
     {
-        if (needed <= stream.Length)
+        if ((uint)needed > (uint)stream.Length)
         {
-            return;
+            Grow(needed);
         }
-        var capacity = Math.Max(needed, stream.Length * 2);
-        Array.Resize(ref stream, capacity);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int needed) => Array.Resize(ref stream, Math.Max(needed, stream.Length * 2));
 }

@@ -23,15 +23,15 @@ public static class NetworkWriterExtensions
     public static byte[] stringBuffer => threadStringBuffer ??= new byte[MaxStringLength];
 
     public static void WriteUInt16(this NetworkWriter writer, ushort value) =>
-        BinaryPrimitives.WriteUInt16LittleEndian(writer.Append(2), value);
+        writer.AppendRaw(BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
 
     public static void WriteUInt32(this NetworkWriter writer, uint value) =>
-        BinaryPrimitives.WriteUInt32LittleEndian(writer.Append(4), value);
+        writer.AppendRaw(BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
 
     public static void WriteInt32(this NetworkWriter writer, int value) => writer.WriteUInt32(unchecked((uint)value));
 
     public static void WriteUInt64(this NetworkWriter writer, ulong value) =>
-        BinaryPrimitives.WriteUInt64LittleEndian(writer.Append(8), value);
+        writer.AppendRaw(BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
 
     public static void WriteBoolean(this NetworkWriter writer, bool value) => writer.WriteByte(value ? (byte)1 : (byte)0);
 
