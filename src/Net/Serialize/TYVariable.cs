@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace ty.entities.serialize;
 
 /// <summary>One named, typed value of a server message, room variable or player variable.</summary>
@@ -149,6 +151,12 @@ public sealed class TYVariable
             case VariableType.INT_ARRAY:
                 var ints = (List<int>)reference!;
                 writer.WriteUInt32((uint)ints.Count);
+                if (BitConverter.IsLittleEndian)
+                {
+                    // The wire order is the memory order: copy the whole list at once.
+                    writer.WriteBytes(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(ints)));
+                    break;
+                }
                 foreach (var i in ints)
                 {
                     writer.WriteInt32(i);
@@ -232,6 +240,15 @@ public sealed class TYVariable
                 break;
             case VariableType.INT_ARRAY:
                 var ints = NewList<int>(reader, out var intCount);
+                if (BitConverter.IsLittleEndian && intCount <= reader.Remaining / sizeof(int))
+                {
+                    // All elements are there: copy them at once. A short list is read one by one so it
+                    // fails where the bytes run out.
+                    CollectionsMarshal.SetCount(ints, intCount);
+                    reader.ReadBytesSegment(intCount * sizeof(int)).AsSpan().CopyTo(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(ints)));
+                    reference = ints;
+                    break;
+                }
                 for (var n = 0; n < intCount; n++)
                 {
                     ints.Add(reader.ReadInt32());

@@ -215,6 +215,18 @@ public class TypedValueTests
         Assert.Equal(9, next.GetInt());
     }
 
+    [Fact]
+    public void An_int_list_is_read_whole_and_leaves_the_reader_at_the_next_variable()
+    {
+        var bytes = Hex.Parse("07 00 00 00 02 00 \"v\" 03 00 00 00 01 00 00 00 00 01 00 00 FF FF FF FF | 02 00 00 00 02 00 \"n\" 09 00 00 00");
+        var list = Wire.DecodeVariable(bytes, out var reader);
+
+        Assert.Equal([1, 256, -1], list.GetIntArray()!);
+        var next = new TYVariable();
+        next.Deserialize(reader);
+        Assert.Equal(9, next.GetInt());
+    }
+
     [Theory]
     [InlineData("07 00 00 00 02 00 \"v\" FF FF FF 7F 01 00 00 00")] // ints
     [InlineData("0A 00 00 00 02 00 \"v\" FF FF FF 7F 00 00 00 00")] // objects: an empty one, then nothing
