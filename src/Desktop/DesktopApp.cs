@@ -48,6 +48,11 @@ public sealed class DesktopApp : IDisposable
         {
             RemoteConfigData.SetAddress(Backend.GameHost, Backend.GamePort, string.Empty);
         }
+        else if (Backend.IsEmbedded)
+        {
+            // A level opened directly boots before any remote configuration arrives: give it the embedded server.
+            RemoteConfigData.SetAddress(Backend.GameEndPoint.Address.ToString(), Backend.GameEndPoint.Port, string.Empty);
+        }
 
         Console.CancelKeyPress += OnCancel;
     }
