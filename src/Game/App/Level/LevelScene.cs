@@ -146,6 +146,7 @@ public static class LevelScene
     {
         var server = new GameObject("Server", root);
         server.SetActive(false);
+        server.AddComponent<TYController>();
         return server;
     }
 
@@ -154,6 +155,7 @@ public static class LevelScene
     {
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
+        SoundController.Create(services, isLevelScene: true);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
             // Roots of their own, kept across scene loads from here on, as they would be from the splash.
