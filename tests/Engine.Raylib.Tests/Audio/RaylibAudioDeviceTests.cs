@@ -39,14 +39,9 @@ public sealed class RaylibAudioDeviceTests
         Assert.Contains("no sound card", line.Message);
     }
 
-    [Fact]
+    [AlsaFact]
     public void A_device_that_fails_to_open_keeps_the_sound_libraries_noise_out_of_the_terminal()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         IAudioDevice? device = null;
         string terminal;
         using (new AlsaConfiguration(AlsaConfiguration.BrokenOutput))
@@ -70,14 +65,9 @@ public sealed class RaylibAudioDeviceTests
         }
     }
 
-    [Fact]
+    [AlsaFact]
     public void Clips_play_stop_pause_and_loop_on_a_real_device()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         using var alsa = new AlsaConfiguration(AlsaConfiguration.NullOutput);
         var device = Assert.IsType<RaylibAudioDevice>(RaylibAudioDevice.Open(Assets, log, AudioOutputProbe.Always));
         try
@@ -118,14 +108,9 @@ public sealed class RaylibAudioDeviceTests
         Assert.False(Raylib.IsAudioDeviceReady());
     }
 
-    [Fact]
+    [AlsaFact]
     public void A_missing_clip_is_silent_and_warned_about_once()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         using var alsa = new AlsaConfiguration(AlsaConfiguration.NullOutput);
         using var device = Assert.IsType<RaylibAudioDevice>(RaylibAudioDevice.Open(Assets, log, AudioOutputProbe.Always));
         var missing = new AudioClip("audio/nothing/here.ogg");
