@@ -9,6 +9,7 @@ using engine.raylib.assets;
 using engine.raylib.window;
 using engine.rendering;
 using engine.ui;
+using helper.firebase;
 using veltrane.tambola;
 
 namespace desktop;
@@ -24,6 +25,7 @@ public sealed class DesktopApp : IDisposable
 
     private readonly FileLogSink? fileLog;
     private readonly ManualClock? headlessClock;
+    private readonly AnalyticsFileSink analytics;
 
     private DesktopApp(DesktopOptions options, TextWriter error)
     {
@@ -42,6 +44,7 @@ public sealed class DesktopApp : IDisposable
 
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
+        analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
@@ -144,6 +147,7 @@ public sealed class DesktopApp : IDisposable
     {
         Console.CancelKeyPress -= OnCancel;
         Context.Dispose();
+        analytics.Dispose();
         Backend.Dispose();
         fileLog?.Dispose();
     }
