@@ -12,11 +12,11 @@ public sealed class BackendProcessTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    [Theory]
-    [InlineData(15)] // SIGTERM
-    [InlineData(2)] // SIGINT
-    public void A_stop_signal_shuts_down_cleanly_closing_the_database(int signal)
+    // SIGINT is not sent here: a child of a non-interactive shell may inherit it ignored.
+    [Fact]
+    public void Sigterm_shuts_down_cleanly_closing_the_database()
     {
+        const int signal = 15;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
             return;
         using var backend = Start("--game-port", "0", "--http-port", "0");
