@@ -37,6 +37,22 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal(1, gallery.BackPresses);
     }
 
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Backspace")]
+    [InlineData("Escape")]
+    public void A_key_pressed_in_the_name_field_is_shown_as_the_last_key(string key)
+    {
+        var script = Script("wait-scene Gallery", "click Gallery/Controls/Input", "type Ada", "key " + key, "wait 0.1", "quit");
+        string? shown = null;
+
+        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, app =>
+            shown = app.Context.Scenes.FindObjectOfType<GalleryController>()!.GameObject.Find("Controls/Keys")?.GetComponent<engine.ui.Text>()?.Value);
+
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal("Last key: " + key, shown);
+    }
+
     [Fact]
     public void A_step_that_cannot_be_done_fails_the_run_naming_its_line()
     {
