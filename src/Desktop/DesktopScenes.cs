@@ -14,6 +14,7 @@ public static class DesktopScenes
     {
         ArgumentNullException.ThrowIfNull(context);
         GalleryScene.Register(context);
-        return [GalleryScene.Name];
+        ThemePreviewScene.Register(context);
+        return [GalleryScene.Name, ThemePreviewScene.Name];
     }
 }

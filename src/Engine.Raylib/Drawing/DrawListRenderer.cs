@@ -156,7 +156,21 @@ public sealed class DrawListRenderer
                 break;
             case DrawCommandKind.RectOutline:
                 UseTexture(atlas.White.Page);
-                Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, command.Thickness * viewport.Scale), ToRl(command.Color));
+                var thickness = MathF.Max(1f, command.Thickness * viewport.Scale);
+                if (command.Radius > 0f)
+                {
+                    // Raylib strokes rounded lines outside the rect; inset it so the outline hugs the panel's edge.
+                    var inset = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - (2f * thickness), rect.Height - (2f * thickness));
+                    var outlineRadius = MathF.Max(0f, (command.Radius * viewport.Scale) - thickness);
+                    var outlineShort = MathF.Min(inset.Width, inset.Height);
+                    var outlineRoundness = outlineShort <= 0f ? 0f : Math.Clamp(2f * outlineRadius / outlineShort, 0f, 1f);
+                    Raylib.DrawRectangleRoundedLinesEx(inset, outlineRoundness, Math.Clamp((int)(outlineRadius / 2f), 4, 12), thickness, ToRl(command.Color));
+                }
+                else
+                {
+                    Raylib.DrawRectangleLinesEx(rect, thickness, ToRl(command.Color));
+                }
+
                 break;
             case DrawCommandKind.Sprite:
                 DrawSprite(in command, viewport);

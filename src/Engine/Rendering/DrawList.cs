@@ -66,10 +66,12 @@ public sealed class DrawList
         Add(in command);
     }
 
-    public void RectOutline(Rect rect, float thickness, Color color, float rotation = 0f)
+    /// <summary>An outline inside the rect's edge; rounded like the panel when <paramref name="radius"/> is above 0.</summary>
+    public void RectOutline(Rect rect, float thickness, Color color, float rotation = 0f, float radius = 0f)
     {
         var command = Base(DrawCommandKind.RectOutline, rect, color, rotation);
         command.Thickness = thickness;
+        command.Radius = MathF.Min(MathF.Max(0f, radius), MathF.Min(rect.Width, rect.Height) / 2f);
         Add(in command);
     }
 

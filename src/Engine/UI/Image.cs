@@ -1,3 +1,4 @@
+using System.Numerics;
 using engine.rendering;
 
 namespace engine.ui;
@@ -32,29 +33,50 @@ public sealed class Image : Graphic
 
     public float BorderWidth { get; set; }
 
+    /// <summary>A copy of the shape drawn first, offset and in this colour: the drop shadow or 3D lip of a card or button; none when clear.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Where the shadow sits from the shape, in local units (y up, so a negative y drops it below).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0f, -8f);
+
     private float fillAmount = 1f;
 
     public override void Draw(in DrawContext context)
     {
         var color = DrawColor(in context);
+        if (ShadowColor.A > 0f)
+        {
+            var shadowRect = context.Rect with
+            {
+                X = context.Rect.X + (ShadowOffset.X * context.Scale.X),
+                Y = context.Rect.Y - (ShadowOffset.Y * context.Scale.Y),
+            };
+            DrawShape(in context, shadowRect, context.Fade(ShadowColor * Tint));
+        }
+
+        DrawShape(in context, context.Rect, color);
+
+        if (BorderWidth > 0f && Sprite.IsNone)
+        {
+            context.List.RectOutline(context.Rect, BorderWidth * MathF.Min(context.Scale.X, context.Scale.Y), context.Fade(BorderColor * Tint), context.Rotation, CornerRadius * MathF.Min(context.Scale.X, context.Scale.Y));
+        }
+    }
+
+    private void DrawShape(in DrawContext context, Rect rect, Color color)
+    {
         var filled = FillMethod != FillMethod.None && fillAmount < 1f;
         if (!Sprite.IsNone || filled)
         {
             // A fill without a sprite is drawn as an untextured sprite so every fill shape works on plain panels.
-            context.List.Sprite(Sprite, context.Rect, SourceRect, color, context.Rotation, FillMethod, fillAmount, FillOrigin, FillClockwise);
+            context.List.Sprite(Sprite, rect, SourceRect, color, context.Rotation, FillMethod, fillAmount, FillOrigin, FillClockwise);
         }
         else if (CornerRadius > 0f)
         {
-            context.List.RoundedRect(context.Rect, CornerRadius * MathF.Min(context.Scale.X, context.Scale.Y), color, context.Rotation);
+            context.List.RoundedRect(rect, CornerRadius * MathF.Min(context.Scale.X, context.Scale.Y), color, context.Rotation);
         }
         else
         {
-            context.List.FillRect(context.Rect, color, context.Rotation);
-        }
-
-        if (BorderWidth > 0f && Sprite.IsNone)
-        {
-            context.List.RectOutline(context.Rect, BorderWidth * MathF.Min(context.Scale.X, context.Scale.Y), context.Fade(BorderColor * Tint), context.Rotation);
+            context.List.FillRect(rect, color, context.Rotation);
         }
     }
 }

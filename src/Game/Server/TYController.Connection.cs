@@ -1,0 +1,228 @@
+using System.Collections;
+using engine;
+using ty;
+using ty.core;
+using ty.entities;
+using ty.entities.requests;
+using ty.entities.serialize;
+
+namespace veltrane.tambola;
+
+// Connecting, logging in, losing and resuming the connection, and the internet watch.
+public sealed partial class TYController
+{
+    private IEnumerator ConnectionCheck()
+    {
+        yield return new WaitForSecondsRealtime(CONNECTION_CHECK_SECONDS);
+        if (tYClient is { IsConnected: true }) yield break;
+        LogEvent(ServerAnalyticsName.Connection("sr_cant_connect_", InternetAvailable(), onceConnected, _ipAddress));
+        ServerEventManager.TriggerServerConnectEvent(ServerStatus.UNKNOWN);
+        // A reconnection in progress has its own deadline and decides; otherwise nobody would ever end the wait.
+        if (!IsReconnectionCheckRunning) BackToMap(MatchInteruptionType.SERVER_ERROR);
+    }
+
+    private void OnConnection(BaseEvent e)
+    {
+        isTransportUp = true;
+        isSeated = false;
+        timeSinceDisconnection = 0f;
+        Log.Info("Connected to the game server");
+        ServerEventManager.TriggerServerConnectEvent(ServerStatus.CONNECTED);
+        if (IsTutorial)
+        {
+            // The tutorial asks for its own room next; a connection that is back is all its resume needs.
+            if (isResumePending) ResumeCompleted();
+            ServerEventManager.TriggerJoinRoomEvent(true, string.Empty);
+        }
+        else
+        {
+            Send(new LoginRequest(PlayerRecord(tutorial: false)));
+        }
+        onceConnected = true;
+        isRoomJoined = false;
+        if (SceneTransition.IsUsingSecondaryIp)
+        {
+            LogEvent("sr_try_secondary_success_" + ServerAnalyticsName.Address(_ipAddress));
+        }
+    }
+
+    private void OnLogin(BaseEvent e)
+    {
+        isRoomJoined = true;
+        isSeated = true;
+        everLoggedIn = true;
+        if (isResumePending)
+        {
+            // A client that had never logged in came back with a fresh login: that is its resume.
+            ResumeCompleted();
+        }
+        ServerEventManager.TriggerServerConnectEvent(ServerStatus.ROOM_JOINED);
+        if (IsTutorial)
+        {
+            ServerEventManager.TriggerTicketRequestEvent(2, TicketMode.NORMAL);
+        }
+        else
+        {
+            var room = e.Params?.GetValue(TYClient.EXTENSION_ID)?.GetInt() ?? 0;
+            ServerEventManager.TriggerJoinRoomEvent(true, room.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private void OnLoginError(BaseEvent e)
+    {
+        var reason = e.Params?.GetValue("reason")?.GetString();
+        Log.Warning("The game server refused the login" + (string.IsNullOrEmpty(reason) ? string.Empty : ": " + reason));
+        ServerEventManager.TriggerServerConnectEvent(ServerStatus.ROOM_JOIN_FAILED);
+        LogEvent("sr_loginerror");
+        BackToMap(MatchInteruptionType.SERVER_ERROR);
+    }
+
+    private void OnConnectionLost(BaseEvent e)
+    {
+        var wasUp = isTransportUp;
+        isTransportUp = false;
+        isSeated = false;
+        unanswered.ConnectionLost();
+        var internet = InternetAvailable();
+        Log.Info(wasUp ? "The connection to the game server was lost" : "The connection attempt failed");
+        ServerEventManager.TriggerServerConnectEvent(ServerStatus.DISCONNECTED);
+        LogEvent(ServerAnalyticsName.Connection("sr_fail_connect_", internet, onceConnected, _ipAddress));
+
+        if (internet && !onceConnected)
+        {
+            if (SceneTransition.IsUsingSecondaryIp)
+            {
+                LogEvent("sr_try_secondary_failed_" + ServerAnalyticsName.Address(_ipAddress));
+                // Both addresses failed: waiting longer helps no one.
+                BackToMap(MatchInteruptionType.SERVER_ERROR);
+                return;
+            }
+            LogEvent("sr_try_secondary_" + ServerAnalyticsName.Address(_ipAddress));
+            RemoteConfigData.SetSecondaryAddress();
+            Scenes.LoadScene("Level");
+            return;
+        }
+
+        // The server dropped a working connection while the internet is fine: no internet change will
+        // come to start the recovery, so start it now.
+        if (wasUp && internet)
+        {
+            DisconnectionCheck();
+        }
+    }
+
+    private void OnConnectionResume(BaseEvent e)
+    {
+        isTransportUp = true;
+        isSeated = false;
+        timeSinceDisconnection = 0f;
+        LogEvent("sr_reconnect_success");
+        if (!everLoggedIn)
+        {
+            // The first connection had failed: there is no seat to resume, so log in as a first connection does.
+            // The reconnection check stays until the login is answered.
+            Log.Info("Reconnected before any login: logging in");
+            OnConnection(e);
+            return;
+        }
+        Log.Info("Reconnected: resuming player " + tYClient!.ConnectionId);
+        Send(new LoginRetryRequest(tYClient.ConnectionId));
+    }
+
+    private void OnLoginResume(BaseEvent e)
+    {
+        isSeated = true;
+        var status = new TYObject();
+        status.AddValue(ServerKeys.PLAYER_STATE, (int)playerState);
+        if (playerState == PlayerState.Play)
+        {
+            status.AddValue(ServerKeys.LAST_BALL_INDEX, ballsRecieved.Count);
+        }
+        Send(new CustomRequest(ServerKeys.CURRENT_STATUS, status));
+        LogEvent("sr_login_resume_successfu");
+    }
+
+    /// <summary>The connection is whole again (catch-up or fresh login): the reconnection deadline and the overlay go.</summary>
+    private void ResumeCompleted()
+    {
+        isResumePending = false;
+        StopReconnectionCheck();
+        if (isLoadingShown) HideLoading();
+    }
+
+    private void HideLoading()
+    {
+        isLoadingShown = false;
+        GameEventManager.TriggerEnableLoadingEvent(false, LoadingType.Default);
+    }
+
+    private void OnInternetStatusUpdate(bool connected)
+    {
+        if (timeSinceDisconnection <= NO_LOSS && !connected)
+        {
+            timeSinceDisconnection = Time.Seconds;
+        }
+        if (connected)
+        {
+            DisconnectionCheck();
+        }
+    }
+
+    private void OnConnectInternet() => DisconnectionCheck();
+
+    private void DisconnectionCheck()
+    {
+        if (tYClient is null) return;
+        if (tYClient.IsConnected || tYClient.IsReconnecting)
+        {
+            if (timeSinceDisconnection > NO_LOSS && Time.Seconds - timeSinceDisconnection > INTERNET_LOSS_LIMIT_SECONDS)
+            {
+                LogEventWithStats("sr_disconnectFromServer", 1);
+                BackToMap(MatchInteruptionType.NETWORK_ERROR);
+            }
+            else if (InternetAvailable())
+            {
+                timeSinceDisconnection = 0f;
+            }
+            return;
+        }
+
+        LogEvent("sr_try_reconnect");
+        isResumePending = true;
+        tYClient.ReConnect();
+        StopReconnectionCheck();
+        connectionStatusTask = StartCoroutine(ReconnectionCheck());
+        isLoadingShown = true;
+        GameEventManager.TriggerEnableLoadingEvent(true, LoadingType.Default);
+    }
+
+    private void StopReconnectionCheck()
+    {
+        if (connectionStatusTask is null) return;
+        StopCoroutine(connectionStatusTask);
+        connectionStatusTask = null;
+    }
+
+    private IEnumerator ReconnectionCheck()
+    {
+        yield return new WaitForSecondsRealtime(RECONNECTION_CHECK_SECONDS);
+        connectionStatusTask = null;
+        // Connected is not enough: a connection whose resume never came holds no seat in the match.
+        if (tYClient is { IsConnected: true } && !isResumePending) yield break;
+        Log.Warning(isResumePending && tYClient is { IsConnected: true }
+            ? "Reconnected, but the match was not resumed in time"
+            : "Could not reconnect to the game server");
+        LogEventWithStats("sr_reconnect_failed", InternetAvailable() ? 1 : 0);
+        BackToMap(MatchInteruptionType.SERVER_ERROR);
+    }
+
+    private TYPlayer PlayerRecord(bool tutorial) => new(
+        matchPlayer.UserName,
+        matchPlayer.SerialNumber,
+        matchPlayer.AvatarId,
+        matchPlayer.FbId,
+        Platform.ApplicationVersion,
+        Platform.PlatformName,
+        tutorial,
+        easy: false);
+}
