@@ -44,6 +44,8 @@ public sealed class BackendOptions
     public int ResumeGraceSeconds { get; set; } = 30;
     /// <summary>A connection that has not logged in (or resumed) within this time is closed.</summary>
     public int LoginTimeoutSeconds { get; set; } = 30;
+    /// <summary>Game connections held at once; 0 takes as many as the process's descriptor limit leaves room for.</summary>
+    public int MaxConnections { get; set; }
     /// <summary>A connection whose frame has begun to arrive but is not complete within this time is closed.</summary>
     public int PartialFrameTimeoutSeconds { get; set; } = 10;
     public int TutorialCountdownSeconds { get; set; } = 5;

@@ -3,43 +3,43 @@ using System.Net.Sockets;
 namespace backend.game;
 
 /// <summary>
-/// One descriptor held back for the moment the process runs out: freeing it lets the server take the waiting client
-/// and tell it why it cannot play, instead of leaving it to time out. Used by the accept loop only.
+/// A few descriptors held back for the moment the process runs out anyway (another part of the process took the
+/// last ones): freeing them lets the server take the waiting clients and tell them why they cannot play, and gives
+/// the runtime room to start a thread, which needs descriptors too. Used by the accept loop only.
 /// </summary>
-public sealed class DescriptorReserve : IDisposable
+public sealed class DescriptorReserve(int count) : IDisposable
 {
-    private Socket? held;
-
-    public DescriptorReserve() => TryTake();
+    private readonly Stack<Socket> held = new();
 
     /// <summary>Whether the error means the process or the system is out of descriptors or socket memory.</summary>
     public static bool IsShortage(SocketError error) =>
         error is SocketError.TooManyOpenSockets or SocketError.NoBufferSpaceAvailable;
 
-    /// <summary>Gives the descriptor back to the process; false when none was held.</summary>
+    /// <summary>Gives the descriptors back to the process; false when none was held.</summary>
     public bool Release()
     {
-        if (held is null)
+        if (held.Count == 0)
             return false;
-        held.Dispose();
-        held = null;
+        while (held.TryPop(out Socket? socket))
+            socket.Dispose();
         return true;
     }
 
-    /// <summary>Holds a descriptor again; false when none is free.</summary>
+    /// <summary>Holds the descriptors again; false when not all of them are free.</summary>
     public bool TryTake()
     {
-        if (held is not null)
-            return true;
-        try
+        while (held.Count < count)
         {
-            held = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            return true;
+            try
+            {
+                held.Push(new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp));
+            }
+            catch (SocketException)
+            {
+                return false;
+            }
         }
-        catch (SocketException)
-        {
-            return false;
-        }
+        return true;
     }
 
     /// <summary>Sends the frame without waiting (it fits any empty socket buffer) and closes the socket.</summary>

@@ -29,7 +29,9 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Action<ClientConnection, string, TYObject> postRequest;
     private readonly Action<ClientConnection> postClosed;
     private readonly BallLog? ballLog;
-    private readonly DescriptorReserve reserve = new();
+    private readonly DescriptorReserve reserve = new(ReservedDescriptors);
+    private readonly int connectionCap;
+    private int openConnections;
     private int nextConnectionId;
     private int nextRoomId;
     private long refused;
@@ -37,6 +39,8 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>How often the loop looks for connections that overstay their login or a half-sent frame.</summary>
     internal const double SweepIntervalMs = 500;
+
+    private const int ReservedDescriptors = 8;
 
     private GameServer(BackendOptions options, ILoggerFactory loggerFactory)
     {
@@ -48,7 +52,13 @@ public sealed class GameServer : IAsyncDisposable
         // Kept in fields so that a request costs no closure on its way to the loop.
         handleRequest = (connection, name, body) => Handle((ClientConnection)connection, (string)name, (TYObject)body);
         postRequest = (connection, name, body) => Loop.Post(handleRequest, connection, name, body);
-        postClosed = connection => Loop.Post(() => OnClosed(connection));
+        postClosed = connection =>
+        {
+            Interlocked.Decrement(ref openConnections);
+            Loop.Post(() => OnClosed(connection));
+        };
+        connectionCap = DescriptorBudget.ConnectionCap(options.MaxConnections);
+        reserve.TryTake();
         if (!string.IsNullOrWhiteSpace(options.BallLogPath))
             ballLog = new BallLog(options.BallLogPath, logger);
     }
@@ -67,9 +77,12 @@ public sealed class GameServer : IAsyncDisposable
         var server = new GameServer(options, loggerFactory);
         server.listener.Server.NoDelay = true;
         server.listener.Start(1024);
+        // The timer thread starts on first use; start it now, while descriptors are plentiful.
+        _ = Task.Delay(1);
         server.acceptLoop = Task.Run(server.AcceptLoopAsync);
         server.Loop.Post(server.Sweep);
         server.logger.LogInformation("Game server at {EndPoint}", server.EndPoint);
+        server.logger.LogDebug("Game server takes at most {Cap} connections", server.connectionCap);
         return server;
     }
 
@@ -90,9 +103,12 @@ public sealed class GameServer : IAsyncDisposable
             }
             catch (SocketException e) when (DescriptorReserve.IsShortage(e.SocketErrorCode))
             {
+                // First of all, since whatever runs next may need a descriptor (the runtime ends the process when a
+                // thread cannot start for want of one).
+                reserve.Release();
                 // Out of descriptors: refuse the waiting client with a reason rather than leave it hanging, then
                 // back off so a full table costs a warning a second, not a busy loop of failed accepts.
-                await RefuseOneAsync().ConfigureAwait(false);
+                await RefuseWaitingAsync().ConfigureAwait(false);
                 if (warnings.TryPass("accept shortage", out int suppressed))
                     logger.LogWarning("Accept failed: {Error}; refusing new connections until descriptors free up ({Refused} refused so far, {Suppressed} warnings not logged)",
                         e.Message, RefusedConnections, suppressed);
@@ -128,29 +144,33 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Frees the reserved descriptor to take one waiting client, and keeps it if descriptors turn out to be free again.</summary>
-    private async Task RefuseOneAsync()
+    /// <summary>
+    /// With the reserve just given back, takes the waiting clients one by one: a client is kept when the reserve can
+    /// be taken again beside it (descriptors are free after all), else told the server is full and closed.
+    /// </summary>
+    private async Task RefuseWaitingAsync()
     {
-        if (!reserve.Release())
-            return;
-        Socket? socket = null;
-        try
+        for (int i = 0; i < 256; i++)
         {
-            using var wait = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
-            wait.CancelAfter(100);
-            socket = await listener.AcceptSocketAsync(wait.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-        {
-        }
-        if (reserve.TryTake())
-        {
-            if (socket is not null)
+            reserve.Release();
+            Socket? socket = null;
+            try
+            {
+                using var wait = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
+                wait.CancelAfter(50);
+                socket = await listener.AcceptSocketAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+            }
+            bool spare = reserve.TryTake();
+            if (socket is null)
+                break;
+            if (spare)
+            {
                 Admit(socket);
-            return;
-        }
-        if (socket is not null)
-        {
+                return;
+            }
             Interlocked.Increment(ref refused);
             DescriptorReserve.Refuse(socket, GameMessages.ServerFull);
         }
@@ -159,6 +179,16 @@ public sealed class GameServer : IAsyncDisposable
 
     private void Admit(Socket socket)
     {
+        if (Volatile.Read(ref openConnections) >= connectionCap)
+        {
+            // Full before the process runs out of descriptors: the runtime needs some of its own to go on at all.
+            Interlocked.Increment(ref refused);
+            DescriptorReserve.Refuse(socket, GameMessages.ServerFull);
+            if (warnings.TryPass("server full", out int suppressed))
+                logger.LogWarning("Server full at {Cap} connections: newcomers refused ({Refused} so far, {Suppressed} warnings not logged)",
+                    connectionCap, RefusedConnections, suppressed);
+            return;
+        }
         ClientConnection connection;
         try
         {
@@ -170,6 +200,7 @@ public sealed class GameServer : IAsyncDisposable
             socket.Dispose();
             return;
         }
+        Interlocked.Increment(ref openConnections);
         connection.Closed += postClosed;
         Loop.Post(() => connections.Add(connection));
         connection.Start(postRequest);
