@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using desktop.backendlink;
 using desktop.commandline;
 using engine;
+using engine.assets;
 using engine.audio;
 using engine.automation;
 using engine.input;
@@ -19,7 +20,7 @@ namespace desktop;
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
-    /// <summary>Length of one frame in a headless run, which steps a manual clock instead of waiting.</summary>
+    /// <summary>Length of one frame in a headless run: its pace against the wall clock, and each step when unpaced.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     private readonly FileLogSink? fileLog;
@@ -43,12 +44,19 @@ public sealed class DesktopApp : IDisposable
 
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
+        Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
+        Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
-        Backend = BackendLink.Start(options, Platform.PersistentDataPath, AssetLocator.FindDefault().Root, Log);
+        Backend = BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log);
         RemoteConfigData.UseServices(Backend.ServicesUrl);
         if (Backend.GameHost is not null)
         {
             RemoteConfigData.SetAddress(Backend.GameHost, Backend.GamePort, string.Empty);
+        }
+        else if (Backend.IsEmbedded)
+        {
+            // A level opened directly boots before any remote configuration arrives: give it the embedded server.
+            RemoteConfigData.SetAddress(Backend.GameEndPoint.Address.ToString(), Backend.GameEndPoint.Port, string.Empty);
         }
 
         Console.CancelKeyPress += OnCancel;
@@ -64,6 +72,9 @@ public sealed class DesktopApp : IDisposable
     public EngineContext Context { get; }
 
     public IReadOnlyList<string> SceneNames { get; }
+
+    /// <summary>The installed assets, and the data directory for downloaded content.</summary>
+    public AssetLocator Assets { get; }
 
     /// <summary>The game server and services this run plays against.</summary>
     public BackendLink Backend { get; }
@@ -115,6 +126,12 @@ public sealed class DesktopApp : IDisposable
         if (!TryCreateDataDirectory(options.DataDirectory, out var dataProblem))
         {
             error.WriteLine(dataProblem);
+            return ExitCodes.BadUsage;
+        }
+
+        if (options.BackendSettingsPath is not null && !BackendLink.TryCheckSettings(options.BackendSettingsPath, out var settingsProblem))
+        {
+            error.WriteLine(settingsProblem);
             return ExitCodes.BadUsage;
         }
 
@@ -192,10 +209,13 @@ public sealed class DesktopApp : IDisposable
 
     private int RunHeadless(AutomationScript? script)
     {
-        var input = InputSystem.Of(Context);
+        InputSystem.Of(Context);
         var automation = script is null ? null : new AutomationRunner(Context, script, new HeadlessScreenshotter()).Attach();
         var frames = 0;
-        var paced = script is null && Options.Frames is null;
+
+        // Paced by default, so the game's timers run at the speed of the server's; unpaced for quick runs that
+        // talk to no server.
+        var pacer = Options.Unpaced ? null : new FramePacer(1.0 / HeadlessFrameSeconds);
         while (!Context.QuitRequested && (Options.Frames is null || frames < Options.Frames))
         {
             if (automation is { IsFinished: true })
@@ -203,14 +223,10 @@ public sealed class DesktopApp : IDisposable
                 break;
             }
 
-            headlessClock!.Advance(HeadlessFrameSeconds);
-            Context.Tick(HeadlessFrameSeconds);
+            var frameSeconds = pacer?.WaitForNextFrame() ?? HeadlessFrameSeconds;
+            headlessClock!.Advance(frameSeconds);
+            Context.Tick(frameSeconds);
             frames++;
-            if (paced)
-            {
-                // Nothing would end this run: keep to real time rather than spin.
-                Thread.Sleep(TimeSpan.FromSeconds(HeadlessFrameSeconds));
-            }
         }
 
         return Finish(automation, frames);
@@ -223,7 +239,7 @@ public sealed class DesktopApp : IDisposable
         {
             host = new RaylibWindowHost(
                 new WindowHostOptions { Width = Options.Width, Height = Options.Height, Title = "Bingo" },
-                AssetLocator.FindDefault(),
+                Assets,
                 Log);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)

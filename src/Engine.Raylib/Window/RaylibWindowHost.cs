@@ -55,11 +55,7 @@ public sealed class RaylibWindowHost : IDisposable
         sprites = new SpriteCache(assets, atlas, log.Warning);
         renderer = new DrawListRenderer(atlas, sprites, Fonts);
         Screenshots = new RaylibScreenshotter(log.Info);
-        Audio = RaylibAudioDevice.Open(assets, log.Warning);
-        if (Audio is HeadlessAudioDevice)
-        {
-            log.Info("No sound device: playing silently.");
-        }
+        Audio = RaylibAudioDevice.Open(assets, log);
     }
 
     public Log Log { get; }
