@@ -1,6 +1,7 @@
 using desktop.backendlink;
 using desktop.commandline;
 using engine;
+using engine.assets;
 using engine.audio;
 using engine.automation;
 using engine.input;
@@ -41,8 +42,10 @@ public sealed class DesktopApp : IDisposable
 
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
+        Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
+        Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
-        Backend = BackendLink.Start(options, Platform.PersistentDataPath, AssetLocator.FindDefault().Root, Log);
+        Backend = BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log);
         RemoteConfigData.UseServices(Backend.ServicesUrl);
         if (Backend.GameHost is not null)
         {
@@ -61,6 +64,9 @@ public sealed class DesktopApp : IDisposable
     public EngineContext Context { get; }
 
     public IReadOnlyList<string> SceneNames { get; }
+
+    /// <summary>The installed assets, and the data directory for downloaded content.</summary>
+    public AssetLocator Assets { get; }
 
     /// <summary>The game server and services this run plays against.</summary>
     public BackendLink Backend { get; }
@@ -171,7 +177,7 @@ public sealed class DesktopApp : IDisposable
         {
             host = new RaylibWindowHost(
                 new WindowHostOptions { Width = Options.Width, Height = Options.Height, Title = "Bingo" },
-                AssetLocator.FindDefault(),
+                Assets,
                 Log);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
