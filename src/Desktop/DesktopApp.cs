@@ -1,6 +1,7 @@
 using desktop.backendlink;
 using desktop.commandline;
 using engine;
+using helper.firebase;
 using engine.assets;
 using engine.audio;
 using engine.automation;
@@ -23,6 +24,7 @@ public sealed class DesktopApp : IDisposable
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     private readonly FileLogSink? fileLog;
+    private readonly AnalyticsFileSink analytics;
     private readonly ManualClock? headlessClock;
 
     private DesktopApp(DesktopOptions options, TextWriter error)
@@ -42,6 +44,7 @@ public sealed class DesktopApp : IDisposable
 
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
+        analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
@@ -134,6 +137,7 @@ public sealed class DesktopApp : IDisposable
         Console.CancelKeyPress -= OnCancel;
         Context.Dispose();
         Backend.Dispose();
+        analytics.Dispose();
         fileLog?.Dispose();
     }
 
