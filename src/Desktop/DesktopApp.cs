@@ -20,7 +20,7 @@ namespace desktop;
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
-    /// <summary>Length of one frame in a headless run, which steps a manual clock instead of waiting.</summary>
+    /// <summary>Length of one frame in a headless run: its pace against the wall clock, and each step when unpaced.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     private readonly FileLogSink? fileLog;
@@ -53,6 +53,11 @@ public sealed class DesktopApp : IDisposable
         if (Backend.GameHost is not null)
         {
             RemoteConfigData.SetAddress(Backend.GameHost, Backend.GamePort, string.Empty);
+        }
+        else if (Backend.IsEmbedded)
+        {
+            // A level opened directly boots before any remote configuration arrives: give it the embedded server.
+            RemoteConfigData.SetAddress(Backend.GameEndPoint.Address.ToString(), Backend.GameEndPoint.Port, string.Empty);
         }
 
         Console.CancelKeyPress += OnCancel;
@@ -118,6 +123,12 @@ public sealed class DesktopApp : IDisposable
             }
         }
 
+        if (options.BackendSettingsPath is not null && !BackendLink.TryCheckSettings(options.BackendSettingsPath, out var settingsProblem))
+        {
+            error.WriteLine(settingsProblem);
+            return ExitCodes.BadUsage;
+        }
+
         using var app = new DesktopApp(options, error);
         var scene = options.Scene ?? DesktopScenes.DefaultScene;
         if (!app.SceneNames.Contains(scene, StringComparer.Ordinal))
@@ -150,10 +161,13 @@ public sealed class DesktopApp : IDisposable
 
     private int RunHeadless(AutomationScript? script)
     {
-        var input = InputSystem.Of(Context);
+        InputSystem.Of(Context);
         var automation = script is null ? null : new AutomationRunner(Context, script, new HeadlessScreenshotter()).Attach();
         var frames = 0;
-        var paced = script is null && Options.Frames is null;
+
+        // Paced by default, so the game's timers run at the speed of the server's; unpaced for quick runs that
+        // talk to no server.
+        var pacer = Options.Unpaced ? null : new FramePacer(1.0 / HeadlessFrameSeconds);
         while (!Context.QuitRequested && (Options.Frames is null || frames < Options.Frames))
         {
             if (automation is { IsFinished: true })
@@ -161,14 +175,10 @@ public sealed class DesktopApp : IDisposable
                 break;
             }
 
-            headlessClock!.Advance(HeadlessFrameSeconds);
-            Context.Tick(HeadlessFrameSeconds);
+            var frameSeconds = pacer?.WaitForNextFrame() ?? HeadlessFrameSeconds;
+            headlessClock!.Advance(frameSeconds);
+            Context.Tick(frameSeconds);
             frames++;
-            if (paced)
-            {
-                // Nothing would end this run: keep to real time rather than spin.
-                Thread.Sleep(TimeSpan.FromSeconds(HeadlessFrameSeconds));
-            }
         }
 
         return Finish(automation, frames);
