@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using desktop.backendlink;
 using desktop.commandline;
 using engine;
+using helper.firebase;
 using engine.assets;
 using engine.audio;
 using engine.automation;
@@ -24,6 +25,7 @@ public sealed class DesktopApp : IDisposable
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     private readonly FileLogSink? fileLog;
+    private readonly AnalyticsFileSink analytics;
     private readonly ManualClock? headlessClock;
     private readonly PosixSignalRegistration? terminateSignal;
 
@@ -44,6 +46,7 @@ public sealed class DesktopApp : IDisposable
 
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
+        analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
@@ -155,6 +158,7 @@ public sealed class DesktopApp : IDisposable
         terminateSignal?.Dispose();
         Context.Dispose();
         Backend.Dispose();
+        analytics.Dispose();
         fileLog?.Dispose();
     }
 
