@@ -107,7 +107,7 @@ public static class LevelScene
         Ui.Scrim(main, "Dim");
         var card = Ui.Card(main, "Card", Anchor.Center, LevelLayout.BlockingCardSize, Theme.Card);
         Ui.Label(card.GameObject, "Text", "Joining the room…", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Title, Theme.CardInk, Theme.Font.Black);
-        cover.AddComponent<BlockingMessage>(b => b.main = main);
+        cover.AddComponent<BlockingMessage>(b => b.Main = main);
         return cover;
     }
 
