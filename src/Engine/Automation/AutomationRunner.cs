@@ -269,6 +269,11 @@ public sealed class AutomationRunner
     {
         clickTargets.Clear();
         new ScenePathPattern(step.Argument).FindActive(context.Scenes, clickTargets);
+        if (step.Child is { } child)
+        {
+            clickTargets.RemoveAll(target => target.Find(child) is not { ActiveInHierarchy: true });
+        }
+
         if (step.TextSource is null)
         {
             return;

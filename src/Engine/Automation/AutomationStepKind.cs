@@ -31,8 +31,9 @@ public enum AutomationStepKind
     Timeout,
 
     /// <summary>
-    /// "click-all PATTERN [text-of SOURCE]": click, one after another, every live object the wildcard pattern names
-    /// that can be clicked; with "text-of", only those showing the same text as a live object SOURCE names.
+    /// "click-all PATTERN [with CHILD] [text-of SOURCE]": click, one after another, every live object the wildcard
+    /// pattern names that can be clicked; with "with", only those whose CHILD path is live; with "text-of", only
+    /// those showing the same text as a live object SOURCE names.
     /// </summary>
     ClickAll,
 
