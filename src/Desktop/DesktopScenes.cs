@@ -15,6 +15,7 @@ public static class DesktopScenes
         ArgumentNullException.ThrowIfNull(context);
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
-        return [GalleryScene.Name, ThemePreviewScene.Name];
+        MatchPreviewScene.Register(context);
+        return [GalleryScene.Name, ThemePreviewScene.Name, .. MatchPreviewScene.Names];
     }
 }

@@ -46,14 +46,16 @@ public static class BingosLeftRegion
         });
         controller.bingoPlayerHolder = holder;
         var rowWidth = area.X - (2f * Theme.Spacing.M);
-        controller.bingoPlayerTemplate = h => BuildRow(h, rowWidth);
+        var rowHeight = MathF.Min(MatchLook.WinnerRowHeight, ((area.Y - rowsTop - (2f * Theme.Spacing.M)) / BingoRemaining.MAX_ROWS) - Theme.Spacing.XS);
+        controller.bingoPlayerTemplate = h => BuildRow(h, new Vector2(rowWidth, rowHeight));
         return controller;
     }
 
-    private static BingoByPlayer BuildRow(GameObject holder, float width)
+    private static BingoByPlayer BuildRow(GameObject holder, Vector2 size)
     {
+        var width = size.X;
         var row = new GameObject("Winner", holder);
-        row.Transform.Size = new Vector2(width, MatchLook.WinnerRowHeight);
+        row.Transform.Size = size;
         var bg = row.AddComponent<Image>(i =>
         {
             i.Color = Theme.PanelLight;
@@ -62,14 +64,14 @@ public static class BingosLeftRegion
         });
         var item = row.AddComponent<BingoByPlayer>();
         item.bg = bg;
-        var iconSize = new Vector2(MatchLook.WinnerRowHeight - Theme.Spacing.S);
+        var iconSize = new Vector2(size.Y - Theme.Spacing.S);
         item.iconBackground = Ui.Panel(row, "IconBg", Anchor.Left, iconSize, Theme.BallB, iconSize.X / 2f, new Vector2(Theme.Spacing.XS, 0f));
         item.iconBackground.RaycastTarget = false;
         item.iconInitial = Ui.Label(item.iconBackground.GameObject, "Initial", string.Empty, Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.Text, Theme.Font.Black);
         item.iconImage = Ui.Icon(item.iconBackground.GameObject, "Icon", SpriteRef.None, Anchor.Stretch, Vector2.Zero, Color.Clear);
-        item.labelName = Ui.Label(row, "Name", string.Empty, Anchor.Left, new Vector2(width - 200f, MatchLook.WinnerRowHeight), Theme.FontSize.Body, Theme.Text, Theme.Font.Bold, TextAlignment.MiddleLeft, new Vector2(iconSize.X + Theme.Spacing.M, 0f));
+        item.labelName = Ui.Label(row, "Name", string.Empty, Anchor.Left, new Vector2(width - 200f, size.Y), Theme.FontSize.Body, Theme.Text, Theme.Font.Bold, TextAlignment.MiddleLeft, new Vector2(iconSize.X + Theme.Spacing.M, 0f));
         item.labelName.Wrap = false;
-        item.labelRank = Ui.Label(row, "Rank", string.Empty, Anchor.Right, new Vector2(110f, MatchLook.WinnerRowHeight), Theme.FontSize.Body, Theme.Text, Theme.Font.Black, TextAlignment.MiddleRight, new Vector2(-Theme.Spacing.M, 0f));
+        item.labelRank = Ui.Label(row, "Rank", string.Empty, Anchor.Right, new Vector2(110f, size.Y), Theme.FontSize.Body, Theme.Text, Theme.Font.Black, TextAlignment.MiddleRight, new Vector2(-Theme.Spacing.M, 0f));
         return item;
     }
 }
