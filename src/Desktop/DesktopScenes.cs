@@ -1,5 +1,6 @@
 using engine;
 using desktop.gallery;
+using veltrane.tambola;
 
 namespace desktop;
 
@@ -15,7 +16,8 @@ public static class DesktopScenes
         ArgumentNullException.ThrowIfNull(context);
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
+        LevelScene.Register(context);
         MatchPreviewScene.Register(context);
-        return [GalleryScene.Name, ThemePreviewScene.Name, .. MatchPreviewScene.Names];
+        return [GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names];
     }
 }

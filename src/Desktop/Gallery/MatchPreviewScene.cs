@@ -40,8 +40,9 @@ public static class MatchPreviewScene
 
         var right = Ui.Node(root, "Right", Anchor.TopRight, new Vector2(1920 - 520 - (3 * Theme.Spacing.M), 1080 - Theme.Size.HudBarHeight - (2 * Theme.Spacing.M)), new Vector2(-Theme.Spacing.M, -Theme.Size.HudBarHeight - Theme.Spacing.M));
         var parts = TicketsRegion.Build(right);
-        LobbyTips.TryLoad(Path.Combine(UISystem.Of(root.Context).SpriteSizes.AssetsRoot, "data", LobbyTips.FILE_NAME), out var tips, out _);
+        LobbyTips.TryLoad(Path.Combine(engine.assets.AssetFiles.Of(root.Context).AssetsRoot ?? "assets", "data", LobbyTips.FILE_NAME), out var tips, out _);
         LobbyRegion.Build(right, 10, tips.Tips);
+        new GameObject("Blocking", root).AddComponent<BlockingMessage>();
 
         root.AddComponent<MatchPreviewDriver>(d =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using engine.assets;
 using engine.rendering;
 
 namespace engine.ui;
@@ -16,11 +17,8 @@ public sealed class Image : Graphic
     /// <summary>Simple stretches the sprite; Sliced draws it as a 9-slice panel with <see cref="SliceBorder"/>.</summary>
     public ImageType Type { get; set; }
 
-    /// <summary>The sprite's unstretched border for a sliced image, in the sprite's pixels.</summary>
+    /// <summary>The sprite's unstretched border for a sliced image, in the sprite's pixels (drawn one local unit per pixel).</summary>
     public Padding SliceBorder { get; set; }
-
-    /// <summary>Sprite pixels per local unit: the native size and the drawn width of slice borders follow it.</summary>
-    public float PixelsPerUnit { get; set; } = 1f;
 
     /// <summary>Fraction shown, 0..1, when <see cref="FillMethod"/> is set.</summary>
     public float FillAmount
@@ -50,26 +48,24 @@ public sealed class Image : Graphic
 
     private float fillAmount = 1f;
 
-    /// <summary>The sprite's own size in local units (its pixels over <see cref="PixelsPerUnit"/>); false when it is not known.</summary>
-    public bool TryGetNativeSize(out Vector2 size)
+    /// <summary>Shows a picture cut out of an atlas: the atlas texture and the part of it that is the picture.</summary>
+    public void SetSprite(AtlasSprite sprite)
     {
-        size = default;
-        if (!UISystem.Of(Context).SpriteSizes.TryGetSize(Sprite, out var pixels) || PixelsPerUnit <= 0f)
+        ArgumentNullException.ThrowIfNull(sprite);
+        Sprite = sprite.Texture;
+        SourceRect = sprite.Source;
+    }
+
+    /// <summary>Sizes the rect to the pixels of the shown picture (the part <see cref="SourceRect"/> selects); false, and no change, when its file is unknown.</summary>
+    public bool SetNativeSize()
+    {
+        if (!AssetFiles.Of(Context).TryGetPixelSize(Sprite, out var pixels))
         {
             return false;
         }
 
-        size = pixels / PixelsPerUnit;
+        Transform.Size = new Vector2(pixels.X * SourceRect.Width, pixels.Y * SourceRect.Height);
         return true;
-    }
-
-    /// <summary>Sizes the object's rect to the sprite's own size; does nothing when that is not known.</summary>
-    public void SetNativeSize()
-    {
-        if (TryGetNativeSize(out var size))
-        {
-            Transform.Size = size;
-        }
     }
 
     public override void Draw(in DrawContext context)
@@ -97,7 +93,7 @@ public sealed class Image : Graphic
     {
         var filled = FillMethod != FillMethod.None && fillAmount < 1f;
         if (Type == ImageType.Sliced && !Sprite.IsNone && !filled && context.Rotation == 0f
-            && UISystem.Of(Context).SpriteSizes.TryGetSize(Sprite, out var pixels))
+            && AssetFiles.Of(Context).TryGetPixelSize(Sprite, out var pixels))
         {
             DrawSliced(in context, rect, color, pixels);
             return;
@@ -121,7 +117,7 @@ public sealed class Image : Graphic
     private void DrawSliced(in DrawContext context, Rect rect, Color color, Vector2 pixels)
     {
         var border = SliceBorder;
-        var unit = PixelsPerUnit > 0f ? 1f / PixelsPerUnit : 1f;
+        const float unit = 1f;
 
         // Borders drawn at their own size, shrunk together when the rect is smaller than both borders.
         var left = border.Left * unit * context.Scale.X;

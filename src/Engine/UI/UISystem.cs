@@ -22,9 +22,6 @@ public sealed class UISystem
     /// <summary>Measures text for layout, carets and size fitting; the window backend installs the real font metrics.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
 
-    /// <summary>Pixel sizes of sprite files, for native sizes and 9-slice panels.</summary>
-    public SpriteSizes SpriteSizes { get; set; } = SpriteSizes.FindDefault();
-
     /// <summary>The UI system of a game, created and hooked into its frame loop on first use.</summary>
     public static UISystem Of(EngineContext context)
     {

@@ -16,14 +16,11 @@ public static class LobbyRegion
     private static readonly Vector2 TabSize = new(280f, 72f);
     private static readonly Vector2 BuyItemSize = new(210f, 250f);
 
-    /// <summary>What the level scene holds on to.</summary>
-    public sealed record Parts(PlayerArrivalController Lobby, BlockingMessage Blocking);
-
     /// <summary>
     /// Fills <paramref name="parent"/> (the tickets area) with the lobby. <paramref name="ticketCost"/> is the price of one
     /// normal ticket on this level's map; <paramref name="tips"/> come from the tips data asset.
     /// </summary>
-    public static Parts Build(GameObject parent, int ticketCost, IReadOnlyList<string> tips)
+    public static PlayerArrivalController Build(GameObject parent, int ticketCost, IReadOnlyList<string> tips)
     {
         var root = Ui.Node(parent, "Lobby", Anchor.Stretch, Vector2.Zero);
         var lobby = root.AddComponent<PlayerArrivalController>();
@@ -47,8 +44,7 @@ public static class LobbyRegion
         lobby.rewardIndicator = badge.GameObject;
         badge.GameObject.SetActive(false);
 
-        var blocking = BuildBlocking(root);
-        return new Parts(lobby, blocking);
+        return lobby;
     }
 
     private static void BuildTabs(GameObject main, PlayerArrivalController lobby)
@@ -161,17 +157,5 @@ public static class LobbyRegion
         Ui.Label(node, "Heading", "TIP", Anchor.TopLeft, new Vector2(120f, 40f), Theme.FontSize.Caption, Theme.Accent, Theme.Font.Black, TextAlignment.MiddleLeft, new Vector2(Theme.Spacing.M, -Theme.Spacing.S));
         controller.labelTips = Ui.Label(node, "Text", string.Empty, Anchor.Stretch, new Vector2(2f * Theme.Spacing.M, 2f * Theme.Spacing.L), Theme.FontSize.Body, Theme.Text, Theme.Font.Bold);
         return controller;
-    }
-
-    private static BlockingMessage BuildBlocking(GameObject root)
-    {
-        var node = Ui.Node(root, "Blocking", Anchor.Stretch, Vector2.Zero);
-        var blocking = node.AddComponent<BlockingMessage>();
-        var main = Ui.Node(node, "Main", Anchor.Stretch, Vector2.Zero);
-        var card = Ui.Card(main, "Card", Anchor.Center, new Vector2(720f, 220f), Theme.Panel, Theme.Radius.L);
-        card.RaycastTarget = false;
-        Ui.Title(card.GameObject, "Text", "Joining a room...", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Title);
-        blocking.Main = main;
-        return blocking;
     }
 }

@@ -2,11 +2,13 @@ using engine;
 
 namespace veltrane.tambola;
 
-/// <summary>The cover shown while the room is being joined; a successful join takes it down and makes the player Ready.</summary>
+/// <summary>The lobby's cover shown while the room is being joined: its child "Main" hides, and the player is Ready, once the server seats them.</summary>
 public sealed class BlockingMessage : Component
 {
-    /// <summary>The cover ("Main").</summary>
-    public GameObject? Main { get; set; }
+    /// <summary>"Main": the cover's visible part.</summary>
+    public GameObject? main;
+
+    public override void Awake() => main ??= GameObject.Find("Main");
 
     public override void Start() => ServerEventManager.AddJoinRoomEvent(OnRoomJoin);
 
@@ -14,12 +16,13 @@ public sealed class BlockingMessage : Component
 
     public void OnRoomJoin(bool success, string roomName)
     {
+        // A failed join leaves the cover up; the server controller's checks take it from there.
         if (!success)
         {
             return;
         }
 
-        Main?.SetActive(false);
+        main?.SetActive(false);
         GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.Ready);
     }
 }
