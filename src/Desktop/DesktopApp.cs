@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using desktop.backendlink;
 using desktop.commandline;
 using engine;
@@ -26,6 +27,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FileLogSink? fileLog;
     private readonly AnalyticsFileSink analytics;
     private readonly ManualClock? headlessClock;
+    private readonly PosixSignalRegistration? terminateSignal;
 
     private DesktopApp(DesktopOptions options, TextWriter error)
     {
@@ -61,6 +63,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         Console.CancelKeyPress += OnCancel;
+        terminateSignal = RegisterTerminate(OnTerminate);
     }
 
     public DesktopOptions Options { get; }
@@ -123,6 +126,12 @@ public sealed class DesktopApp : IDisposable
             }
         }
 
+        if (!TryCreateDataDirectory(options.DataDirectory, out var dataProblem))
+        {
+            error.WriteLine(dataProblem);
+            return ExitCodes.BadUsage;
+        }
+
         if (options.BackendSettingsPath is not null && !BackendLink.TryCheckSettings(options.BackendSettingsPath, out var settingsProblem))
         {
             error.WriteLine(settingsProblem);
@@ -146,6 +155,7 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         Console.CancelKeyPress -= OnCancel;
+        terminateSignal?.Dispose();
         Context.Dispose();
         Backend.Dispose();
         analytics.Dispose();
@@ -157,6 +167,48 @@ public sealed class DesktopApp : IDisposable
     {
         e.Cancel = true;
         Platform.Quit();
+    }
+
+    /// <summary>
+    /// SIGTERM (a service manager, a logout, kill) ends the game like Ctrl+C: after the current frame, through
+    /// the same shutdown, instead of the runtime's default of exiting at once with code 143.
+    /// </summary>
+    private void OnTerminate(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        Platform.Quit();
+    }
+
+    private static PosixSignalRegistration? RegisterTerminate(Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, handler);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The data directory must exist before anything writes to it; a path that names a file or cannot be created is a usage error.</summary>
+    private static bool TryCreateDataDirectory(string? requested, out string problem)
+    {
+        problem = string.Empty;
+        var path = requested ?? DesktopPlatform.DefaultDataDirectory();
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var option = requested is null ? " (name another with --data-dir)" : string.Empty;
+            problem = File.Exists(path)
+                ? $"The data directory \"{path}\" is a file{option}."
+                : $"The data directory \"{path}\" cannot be created{option}: {e.Message}";
+            return false;
+        }
     }
 
     private int RunHeadless(AutomationScript? script)
@@ -251,7 +303,7 @@ public sealed class DesktopApp : IDisposable
 
             if (automation.ExitCode != 0)
             {
-                Log.Error(automation.Message ?? "The script failed.");
+                // The runner has already logged why.
                 return ExitCodes.Failure;
             }
         }
