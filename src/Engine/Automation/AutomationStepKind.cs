@@ -37,7 +37,7 @@ public enum AutomationStepKind
     /// </summary>
     ClickAll,
 
-    /// <summary>"repeat-until PATH": play the steps up to the matching "end" again and again until the object is live.</summary>
+    /// <summary>"repeat-until PATH [or PATH ...]": play the steps up to the matching "end" again and again until one of the objects is live.</summary>
     RepeatUntil,
 
     /// <summary>"end": closes the nearest open "repeat-until".</summary>

@@ -77,7 +77,9 @@ public class AutomationLoopTests
         });
 
         var runner = Run(ui, """
-            repeat-until Canvas/Done
+            wait-object Canvas/P*
+            repeat-until Canvas/Nowhere or Canvas/D?ne
+              click Canvas/**/Press
               click-all Canvas/Pr*
               repeat-until Canvas/Press
               end
@@ -85,7 +87,7 @@ public class AutomationLoopTests
             """);
 
         Assert.Equal(0, runner.ExitCode);
-        Assert.Equal(3, presses);
+        Assert.Equal(4, presses);
 
         done.SetActive(false);
         button.Interactable = false;

@@ -34,6 +34,9 @@ public sealed class LevelBootLoader : Component
     /// <summary>The lobby's "joining the room" cover.</summary>
     public GameObject? blockingMessage;
 
+    /// <summary>Builds what needs the player's profile (the lobby's prices), just before the server link starts.</summary>
+    public Action? onProfileReady;
+
     /// <summary>True once the server controller has been started.</summary>
     public bool IsBooted => isBooted;
 
@@ -66,6 +69,10 @@ public sealed class LevelBootLoader : Component
             ShowBackground();
         }
 
+        onProfileReady?.Invoke();
+
+        // The objects built just now start on the next frame; the server link must not answer before they listen.
+        yield return null;
         yield return new WaitForEndOfFrame();
         StartServer(profile);
     }
