@@ -16,7 +16,8 @@ public static class DesktopScenes
         ArgumentNullException.ThrowIfNull(context);
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
+        SplashScene.Register(context);
         LevelScene.Register(context);
-        return [GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name];
+        return [SplashScene.Name, GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name];
     }
 }

@@ -1,4 +1,5 @@
 using engine;
+using helper.firebase;
 using helper.network;
 
 namespace veltrane.tambola;
