@@ -17,7 +17,8 @@ public static class DesktopScenes
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
         SplashScene.Register(context);
+        MapScene.Register(context);
         LevelScene.Register(context);
-        return [SplashScene.Name, GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name];
+        return [SplashScene.Name, MapScene.Name, GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name];
     }
 }

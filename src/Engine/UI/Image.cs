@@ -26,6 +26,9 @@ public sealed class Image : Graphic
     /// <summary>Radial fills sweep clockwise when true.</summary>
     public bool FillClockwise { get; set; } = true;
 
+    /// <summary>Shows only the ellipse inscribed in the rect (a circle when square): the round mask of avatars.</summary>
+    public bool Circle { get; set; }
+
     /// <summary>Corner radius of a panel without a sprite, in local units; 0 is square.</summary>
     public float CornerRadius { get; set; }
 
@@ -86,7 +89,11 @@ public sealed class Image : Graphic
     private void DrawShape(in DrawContext context, Rect rect, Color color)
     {
         var filled = FillMethod != FillMethod.None && fillAmount < 1f;
-        if (!Sprite.IsNone || filled)
+        if (Circle)
+        {
+            context.List.Sprite(Sprite, rect, SourceRect, color, context.Rotation, ellipse: true);
+        }
+        else if (!Sprite.IsNone || filled)
         {
             // A fill without a sprite is drawn as an untextured sprite so every fill shape works on plain panels.
             context.List.Sprite(Sprite, rect, SourceRect, color, context.Rotation, FillMethod, fillAmount, FillOrigin, FillClockwise);
