@@ -181,6 +181,25 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
         Assert.Contains(Host.LogSink.Entries, e => e.Message.Contains("playing locally", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_first_start_login_while_the_check_is_still_waiting_plays_locally_under_the_facebook_id()
+    {
+        Prefs.SetString("FBId", "fb6");
+        Prefs.SetString("UserName", "Fiona");
+        FirebaseController.Auth = new HangingCloud();
+        FirebaseController.Database = cloud;
+        new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>();
+        Host.RunFrames(2);
+
+        Profile.LoadProfile(InitData(), Maps());
+        Host.RunFrames(2);
+
+        Assert.Equal(FirebaseSupport.WAITING, FirebaseController.firebaseSupport);
+        Assert.True(Profile.IsGameLoaded);
+        Assert.Equal(("fb6", "fb6", "Fiona", 1), (Profile.userData!.UserId, Profile.userData.FBId, Profile.UserName, Prefs.GetInt("_file_savv_proxx", -1)));
+        Assert.Empty(cloud.Calls);
+    }
+
     private sealed class HangingCloud : ICloudAuth
     {
         private readonly TaskCompletionSource<bool> never = new();
