@@ -87,13 +87,15 @@ polish() {
     "${SOX[@]}" "$trimmed" "$2" fade q 0 "$(soxi -D "$trimmed")" 0.02
 }
 
-# effect NAME [REVERB] -- BUILD...: runs BUILD writing $WORK/raw.wav, polishes and encodes it.
+# effect NAME REVERB -- BUILD...: runs BUILD writing $WORK/raw.wav, polishes and encodes it. Interface
+# sounds and ticks are dense and short, so they peak lower to sound as loud as the rest.
 effect() {
-    local name=$1 reverb=$2; shift 3
+    local name=$1 reverb=$2 peak=-3; shift 3
+    case $name in ui/*|reward/spin_tick|match/countdown_tick) peak=-10 ;; esac
     "$@"
     local f; f=$(tmp)
     polish "$WORK/raw.wav" "$f" "$reverb"
-    encode "$f" "$name"
+    encode "$f" "$name" "$SFX_QUALITY" "$peak"
 }
 
 # ---- interface -------------------------------------------------------------------------------------
@@ -304,7 +306,8 @@ song() {
     "${SOX[@]}" "$mix" "$mix" "$mix" "$triple"
     "${SOX[@]}" "$triple" "$wet" gain -6 lowpass 6000 reverb 35 50 70
     "${SOX[@]}" "$wet" "$loop" trim "${length}s" "${length}s"
-    encode "$loop" "$name" "$MUSIC_QUALITY" -4
+    # Music stays under the calls and effects.
+    encode "$loop" "$name" "$MUSIC_QUALITY" -12
 }
 
 # Patterns: 16 eighths (two bars, repeated); 0-2 the chord's tones, 3-5 an octave up, "-" a rest.
