@@ -87,13 +87,15 @@ polish() {
     "${SOX[@]}" "$trimmed" "$2" fade q 0 "$(soxi -D "$trimmed")" 0.02
 }
 
-# effect NAME [REVERB] -- BUILD...: runs BUILD writing $WORK/raw.wav, polishes and encodes it.
+# effect NAME REVERB -- BUILD...: runs BUILD writing $WORK/raw.wav, polishes and encodes it. Interface
+# sounds and ticks are dense and short, so they peak lower to sound as loud as the rest.
 effect() {
-    local name=$1 reverb=$2; shift 3
+    local name=$1 reverb=$2 peak=-3; shift 3
+    case $name in ui/*|reward/spin_tick|match/countdown_tick) peak=-10 ;; esac
     "$@"
     local f; f=$(tmp)
     polish "$WORK/raw.wav" "$f" "$reverb"
-    encode "$f" "$name"
+    encode "$f" "$name" "$SFX_QUALITY" "$peak"
 }
 
 # ---- interface -------------------------------------------------------------------------------------
@@ -123,8 +125,8 @@ daub() {
 }
 wrong_daub() {
     local a b; a=$(tmp); b=$(tmp)
-    "${SOX[@]}" -r "$RATE" -n -c 1 "$a" synth 0.14 triangle 247-208 fade q 0.005 0.14 0.1
-    "${SOX[@]}" -r "$RATE" -n -c 1 "$b" synth 0.2 triangle 208-175 fade q 0.005 0.2 0.15
+    "${SOX[@]}" -r "$RATE" -n -c 1 "$a" synth 0.14 triangle 247-208 lowpass 1200 lowpass 1200 fade q 0.005 0.14 0.1
+    "${SOX[@]}" -r "$RATE" -n -c 1 "$b" synth 0.2 triangle 208-175 lowpass 1000 lowpass 1000 fade q 0.005 0.2 0.15
     at "$WORK/raw.wav" 0 "$a" 0.15 "$b"
 }
 bingo() {
@@ -140,7 +142,7 @@ bad_bingo() {
     for spec in "-2 0.22" "-3 0.22" "-4 0.22" "-5 0.55"; do
         set -- $spec
         f=$(tmp)
-        "${SOX[@]}" -r "$RATE" -n -c 1 "$f" synth "$2" triangle "%$1" tremolo 6 40 lowpass 1800 fade q 0.01 "$2" 0.08
+        "${SOX[@]}" -r "$RATE" -n -c 1 "$f" synth "$2" triangle "%$1" tremolo 6 40 lowpass 1400 lowpass 1400 fade q 0.01 "$2" 0.08
         notes+=("$(awk "BEGIN{print $i*0.24}")" "$f")
         i=$((i + 1))
     done
@@ -171,7 +173,7 @@ effect match/puzzle_placed 35 -- puzzle_placed
 pu_ready()   { arp "$WORK/raw.wav" bell 0.07 0.4 10 15 19 22; }
 pu_enter()   { local w s; w=$(tmp); s=$(tmp); sweep "$w" 0.35 sine 300 1200; arp "$s" bell 0.05 0.3 22 27; at "$WORK/raw.wav" 0 "$w" 0.25 "$s"; }
 pu_placed()  { local t d; t=$(tmp); d=$(tmp); sweep "$t" 0.1 sine 320 130; bell "$d" 10 0.2; at "$WORK/raw.wav" 0 "$t" 0.03 "$d"; }
-pu_fired()   { local z s; z=$(tmp); s=$(tmp); "${SOX[@]}" -r "$RATE" -n -c 1 "$z" synth 0.25 square 600-1800 gain -8 lowpass 2500 fade q 0.005 0.25 0.15 vol 0.5; arp "$s" bell 0.04 0.3 27 31 34; at "$WORK/raw.wav" 0 "$z" 0.15 "$s"; }
+pu_fired()   { local z s; z=$(tmp); s=$(tmp); "${SOX[@]}" -r "$RATE" -n -c 1 "$z" synth 0.25 square 600-1800 gain -8 lowpass 1600 lowpass 1600 fade q 0.005 0.25 0.15 vol 0.35; arp "$s" bell 0.04 0.3 27 31 34; at "$WORK/raw.wav" 0 "$z" 0.15 "$s"; }
 pu_collect() { arp "$WORK/raw.wav" bell 0.06 0.3 22 27; }
 effect powerup/ready 25 -- pu_ready
 effect powerup/enter 20 -- pu_enter
@@ -304,7 +306,8 @@ song() {
     "${SOX[@]}" "$mix" "$mix" "$mix" "$triple"
     "${SOX[@]}" "$triple" "$wet" gain -6 lowpass 6000 reverb 35 50 70
     "${SOX[@]}" "$wet" "$loop" trim "${length}s" "${length}s"
-    encode "$loop" "$name" "$MUSIC_QUALITY" -4
+    # Music stays under the calls and effects.
+    encode "$loop" "$name" "$MUSIC_QUALITY" -12
 }
 
 # Patterns: 16 eighths (two bars, repeated); 0-2 the chord's tones, 3-5 an octave up, "-" a rest.

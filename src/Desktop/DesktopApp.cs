@@ -1,6 +1,8 @@
+using System.Runtime.InteropServices;
 using desktop.backendlink;
 using desktop.commandline;
 using engine;
+using helper.firebase;
 using engine.assets;
 using engine.audio;
 using engine.automation;
@@ -23,7 +25,9 @@ public sealed class DesktopApp : IDisposable
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     private readonly FileLogSink? fileLog;
+    private readonly AnalyticsFileSink analytics;
     private readonly ManualClock? headlessClock;
+    private readonly PosixSignalRegistration? terminateSignal;
 
     private DesktopApp(DesktopOptions options, TextWriter error)
     {
@@ -42,6 +46,7 @@ public sealed class DesktopApp : IDisposable
 
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
+        analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
@@ -58,6 +63,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         Console.CancelKeyPress += OnCancel;
+        terminateSignal = RegisterTerminate(OnTerminate);
     }
 
     public DesktopOptions Options { get; }
@@ -120,6 +126,12 @@ public sealed class DesktopApp : IDisposable
             }
         }
 
+        if (!TryCreateDataDirectory(options.DataDirectory, out var dataProblem))
+        {
+            error.WriteLine(dataProblem);
+            return ExitCodes.BadUsage;
+        }
+
         if (options.BackendSettingsPath is not null && !BackendLink.TryCheckSettings(options.BackendSettingsPath, out var settingsProblem))
         {
             error.WriteLine(settingsProblem);
@@ -143,8 +155,10 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         Console.CancelKeyPress -= OnCancel;
+        terminateSignal?.Dispose();
         Context.Dispose();
         Backend.Dispose();
+        analytics.Dispose();
         fileLog?.Dispose();
     }
 
@@ -153,6 +167,48 @@ public sealed class DesktopApp : IDisposable
     {
         e.Cancel = true;
         Platform.Quit();
+    }
+
+    /// <summary>
+    /// SIGTERM (a service manager, a logout, kill) ends the game like Ctrl+C: after the current frame, through
+    /// the same shutdown, instead of the runtime's default of exiting at once with code 143.
+    /// </summary>
+    private void OnTerminate(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        Platform.Quit();
+    }
+
+    private static PosixSignalRegistration? RegisterTerminate(Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, handler);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The data directory must exist before anything writes to it; a path that names a file or cannot be created is a usage error.</summary>
+    private static bool TryCreateDataDirectory(string? requested, out string problem)
+    {
+        problem = string.Empty;
+        var path = requested ?? DesktopPlatform.DefaultDataDirectory();
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var option = requested is null ? " (name another with --data-dir)" : string.Empty;
+            problem = File.Exists(path)
+                ? $"The data directory \"{path}\" is a file{option}."
+                : $"The data directory \"{path}\" cannot be created{option}: {e.Message}";
+            return false;
+        }
     }
 
     private int RunHeadless(AutomationScript? script)
@@ -247,7 +303,7 @@ public sealed class DesktopApp : IDisposable
 
             if (automation.ExitCode != 0)
             {
-                Log.Error(automation.Message ?? "The script failed.");
+                // The runner has already logged why.
                 return ExitCodes.Failure;
             }
         }

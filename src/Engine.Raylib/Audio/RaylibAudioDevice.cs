@@ -17,7 +17,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly AssetLocator assets;
     private readonly Action<string> warn;
     private readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
-    private readonly HashSet<string> unplayableStreams = new(StringComparer.Ordinal);
+    // Keys already found missing or unplayable: warned about once, then skipped.
+    private readonly HashSet<string> silentKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> voices = [];
     private readonly List<int> finished = [];
     private int nextId;
@@ -178,7 +179,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private Voice? StartStream(string key, float volume)
     {
-        if (unplayableStreams.Contains(key) || !TryFind(key, out var path))
+        if (silentKeys.Contains(key) || !TryFind(key, out var path))
         {
             return null;
         }
@@ -187,7 +188,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         var music = Raylib.LoadMusicStream(path);
         if (!Raylib.IsMusicValid(music))
         {
-            unplayableStreams.Add(key);
+            silentKeys.Add(key);
             warn($"Sound \"{key}\" could not be streamed; it stays silent.");
             return null;
         }
@@ -231,12 +232,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return true;
         }
 
-        if (!unplayableStreams.Contains(key) && !sounds.ContainsKey(key))
+        if (silentKeys.Add(key))
         {
             warn($"Sound \"{key}\" not found under {assets.Root}; it stays silent.");
         }
 
-        unplayableStreams.Add(key);
         return false;
     }
 

@@ -73,6 +73,16 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>Texture switches in the last frame drawn.</summary>
     public int LastTextureSwitches => renderer.TextureSwitches;
 
+    /// <summary>Buffered subtrees drawn again into their textures in the last frame.</summary>
+    public int LastBufferRedraws => renderer.BufferRedraws;
+
+    /// <summary>Whether buffered subtrees are drawn from cached textures (on by default; off to compare).</summary>
+    public bool BuffersEnabled
+    {
+        get => renderer.BuffersEnabled;
+        set => renderer.BuffersEnabled = value;
+    }
+
     /// <summary>
     /// Runs frames until the window closes, the game quits, <paramref name="maxFrames"/> have run or
     /// <paramref name="stop"/> (asked before each frame) says so. <paramref name="buildFrame"/> produces the frame's
@@ -92,7 +102,7 @@ public sealed class RaylibWindowHost : IDisposable
             var start = Stopwatch.GetTimestamp();
             var delta = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
-            var viewport = CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var viewport = PixelViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             TrackWindowState(context);
             input.Poll(queue, viewport);
@@ -143,7 +153,7 @@ public sealed class RaylibWindowHost : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        renderer.Draw(drawList, CanvasViewport.Fit(width, height), width, height);
+        renderer.Draw(drawList, PixelViewport.Fit(width, height), width, height);
         Screenshots.CapturePending();
         var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
@@ -159,6 +169,7 @@ public sealed class RaylibWindowHost : IDisposable
 
         disposed = true;
         (Audio as IDisposable)?.Dispose();
+        renderer.ReleaseBuffers();
         sprites.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();

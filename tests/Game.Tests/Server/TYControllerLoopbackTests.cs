@@ -12,6 +12,8 @@ public sealed class TYControllerLoopbackTests : StaticStateReset, IAsyncLifetime
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("server-link-").FullName;
     private readonly HeadlessHost host = new(new HeadlessHostOptions { ApplicationVersion = "2.0.0" });
     private readonly List<string> events = [];
+    private readonly List<(int Frame, int Number)> balls = [];
+    private int resumedFrame = -1;
     private BackendHost backend = null!;
     private DroppingProxy proxy = null!;
     private TYController controller = null!;
@@ -24,7 +26,12 @@ public sealed class TYControllerLoopbackTests : StaticStateReset, IAsyncLifetime
         host.Scenes.Register("Level", _ => events.Add("scene Level"));
         host.Scenes.Register("Map", _ => events.Add("scene Map"));
         GameEventManager.AddPlayerStateChangeEvent(s => events.Add("PlayerState " + s));
-        GameEventManager.AddEnableLoadingEvent((on, _) => events.Add("Loading " + on));
+        GameEventManager.AddEnableLoadingEvent((on, _) =>
+        {
+            events.Add("Loading " + on);
+            if (!on) resumedFrame = host.Time.FrameCount;
+        });
+        ServerEventManager.AddBingoBallAppearEvent((_, n) => balls.Add((host.Time.FrameCount, n)));
         ServerEventManager.AddServerConnectEvent(s => events.Add("ServerConnect " + s));
         ServerEventManager.AddJoinRoomEvent((_, room) => events.Add("JoinRoom"));
     }
@@ -85,7 +92,6 @@ public sealed class TYControllerLoopbackTests : StaticStateReset, IAsyncLifetime
         Start();
         Assert.True(RunRealtime(() => player.AcceptedDaubs >= 3 && player.BallsSeen.Count >= 10, 30), Describe(player));
         var daubedBefore = player.Daubed.Select(d => d.ToHashSet()).ToList();
-        var ballsBefore = controller.BallsRecieved.Count;
 
         // The server side goes away; the reconnection reaches it only after several balls were called.
         proxy.UpstreamDelay = TimeSpan.FromMilliseconds(600);
@@ -93,7 +99,8 @@ public sealed class TYControllerLoopbackTests : StaticStateReset, IAsyncLifetime
         Assert.True(RunRealtime(() => events.Contains("Loading False"), 20), string.Join(", ", events));
 
         Assert.Equal(2, proxy.Accepted);
-        var caughtUp = controller.BallsRecieved.Count - ballsBefore;
+        // The catch-up announces, in the frame of the resume, the balls called while the connection was down.
+        var caughtUp = balls.Count(b => b.Frame == resumedFrame);
         Assert.True(caughtUp >= 3, $"{caughtUp} balls caught up");
         Assert.Equal(controller.BallsRecieved.Count, controller.BallsRecieved.Distinct().Count());
         for (var t = 0; t < daubedBefore.Count; t++) Assert.Superset(daubedBefore[t], player.Daubed[t]);

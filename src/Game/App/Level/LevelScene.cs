@@ -41,12 +41,13 @@ public static class LevelScene
         var blocking = BuildBlockingMessage(root);
         var hud = BuildHud(root);
         BuildGameOver(root);
+        var hudMenus = BuildHudMenus(root);
         var popups = BuildPopupHolder(root);
         BuildLoading(root);
         var server = BuildServerLink(root);
         BuildServices(scene, root);
 
-        BuildBackKey(root, hud, popups);
+        BuildBackKey(root, hud, popups, hudMenus);
         root.AddComponent<LevelBootLoader>(boot =>
         {
             boot.levelBackground = background;
@@ -113,8 +114,24 @@ public static class LevelScene
     /// <summary>The end-of-match panels, drawn over the dimmed overlay that the round-over badge leaves.</summary>
     private static GameObject BuildGameOver(GameObject root) => Ui.Node(root, "GameOver", Anchor.Stretch, Vector2.Zero);
 
-    /// <summary>The scene object popups are created under.</summary>
-    private static GameObject BuildPopupHolder(GameObject root) => Ui.Node(root, "PoupupHolder", Anchor.Stretch, Vector2.Zero);
+    /// <summary>The HUD's menus (settings and the like) are switched on beside this holder, which closes the last one.</summary>
+    private static PopupHolder BuildHudMenus(GameObject root)
+    {
+        var menus = Ui.Node(root, "HudMenus", Anchor.Stretch, Vector2.Zero);
+        var holder = Ui.Node(menus, "HudHolder", Anchor.Stretch, Vector2.Zero);
+        return holder.AddComponent<PopupHolder>(h => h.holderId = 0);
+    }
+
+    /// <summary>The scene object popups are created under, above its cover "Overlay" (tap to close).</summary>
+    private static PopupHolder BuildPopupHolder(GameObject root)
+    {
+        var holder = Ui.Node(root, "PoupupHolder", Anchor.Stretch, Vector2.Zero);
+        var overlay = Ui.Scrim(holder, PopupHolder.OVERLAY);
+        overlay.GameObject.AddComponent<Button>();
+        Ui.Label(overlay.GameObject, "Close", "Tap anywhere to close", Anchor.Bottom, new Vector2(800f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.XL));
+        overlay.GameObject.SetActive(false);
+        return holder.AddComponent<PopupHolder>(h => h.holderId = 1);
+    }
 
     /// <summary>The loading overlay on top of everything: dim, blocker, spinner and the round-over badge.</summary>
     private static LoadingController BuildLoading(GameObject root)
@@ -155,6 +172,7 @@ public static class LevelScene
     {
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
+        services.AddComponent<MatchMonitor>();
         SoundController.Create(services, isLevelScene: true);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
@@ -166,9 +184,14 @@ public static class LevelScene
         }
     }
 
-    private static void BuildBackKey(GameObject root, LevelHud hud, GameObject popups)
+    private static void BuildBackKey(GameObject root, LevelHud hud, PopupHolder popups, PopupHolder hudMenus)
     {
-        root.AddComponent<BackKeyHandler>(back => back.openSettings = hud.OnBackClick);
+        root.AddComponent<BackKeyHandler>(back =>
+        {
+            back.popupHolders.Add(popups.BackKeyClose);
+            back.popupHolders.Add(hudMenus.BackKeyClose);
+            back.openSettings = hud.OnBackClick;
+        });
     }
 
     private static float TicketAreaWidth => CanvasSize.X - LevelLayout.BodyInset.X - LevelLayout.LeftColumnWidth - LevelLayout.Margin;
