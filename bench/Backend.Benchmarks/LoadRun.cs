@@ -1,154 +1,296 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using backend;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using backend.game;
-using Microsoft.Extensions.Logging;
 
 namespace bench.backend;
 
 /// <summary>
-/// Load run: N simulated players on loopback across rooms; reports the delay from each ball's scheduled time to its
-/// arrival at every player (p50, p99, max), and the process's CPU and memory while the balls are called.
+/// Load run: the backend in a process of its own, as it runs for real, and the simulated players in separate
+/// generator processes (each under the descriptor limit, each from its own loopback addresses). It runs until the
+/// players have seen several whole matches, then joins the backend's ball log with every arrival into one report:
+/// delay from each ball's scheduled time to its receipt, the server's own lateness, the backend's CPU and peak memory,
+/// refused and lost connections, and resumes.
 /// </summary>
 public static class LoadRun
 {
     public static async Task<int> RunAsync(string[] args)
     {
-        int players = 1000, seconds = 30, interval = 1000, perRoom = 20, bots = 3;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        int players = 1000, perGenerator = 5000, matches = 2, maxMinutes = 40;
+        int? interval = null, countdown = null;
+        double dropShare = 0.02, wrongShare = 0.05;
+        var backendEnv = new Dictionary<string, string>();
+        var extraSettings = new JsonObject();
+        for (int i = 0; i < args.Length; i++)
         {
-            int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int NextInt() => int.Parse(Next(), CultureInfo.InvariantCulture);
             switch (args[i])
             {
-                case "--players": players = value; break;
-                case "--seconds": seconds = value; break;
-                case "--ball-interval-ms": interval = value; break;
-                case "--per-room": perRoom = value; break;
-                case "--bots": bots = value; break;
+                case "--players": players = NextInt(); break;
+                case "--per-generator": perGenerator = NextInt(); break;
+                case "--matches": matches = NextInt(); break;
+                case "--max-minutes": maxMinutes = NextInt(); break;
+                case "--ball-interval-ms": interval = NextInt(); break;
+                case "--countdown-seconds": countdown = NextInt(); break;
+                case "--fast": interval = 1000; countdown = 5; extraSettings["EndDelayMs"] = 2000; extraSettings["StartDelayMs"] = 500; break;
+                case "--drop-share": dropShare = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--wrong-claim-share": wrongShare = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--backend-env":
+                    string[] pair = Next().Split('=', 2);
+                    backendEnv[pair[0]] = pair.Length > 1 ? pair[1] : "";
+                    break;
                 default: Console.Error.WriteLine($"Unknown option {args[i]}"); return 2;
             }
         }
 
-        string data = Path.Combine(Path.GetTempPath(), "bingo-load-" + Environment.ProcessId);
-        var options = new BackendOptions
+        string work = Path.Combine(Path.GetTempPath(), "bingo-load-" + Environment.ProcessId);
+        Directory.CreateDirectory(work);
+        int port = FreePort();
+        string ballLog = Path.Combine(work, "balls.txt");
+        var settings = new JsonObject
         {
-            GamePort = 0,
-            EnableHttp = false,
-            DataDirectory = data,
-            MinimumLogLevel = LogLevel.Warning,
-            CountdownSeconds = 3,
-            BallIntervalMs = interval,
-            EndDelayMs = 2000,
-            StartDelayMs = 500,
-            RoomCapacity = perRoom,
-            Bots = bots,
-            MaxRequestsPerSecond = 100,
+            ["GamePort"] = port,
+            ["EnableHttp"] = false,
+            ["DataDirectory"] = Path.Combine(work, "data"),
+            ["MinimumLogLevel"] = "Warning",
+            ["BallLogPath"] = ballLog,
         };
-        await using BackendHost host = await BackendHost.StartAsync(options);
-        GameServer server = host.Game!;
-        var scheduled = new ConcurrentDictionary<(int Room, int Number), double>();
-        var lateness = new ConcurrentBag<double>();
-        server.BallCalled = (room, number, due) =>
-        {
-            scheduled[(room.Id, number)] = due;
-            lateness.Add(GameLoop.NowMs - due);
-        };
+        if (interval is int ms)
+            settings["BallIntervalMs"] = ms;
+        if (countdown is int s)
+            settings["CountdownSeconds"] = s;
+        foreach (var (key, value) in extraSettings)
+            settings[key] = value?.DeepClone();
+        string settingsFile = Path.Combine(work, "backend.json");
+        await File.WriteAllTextAsync(settingsFile, settings.ToJsonString());
 
-        var delays = new ConcurrentBag<double>();
-        var recording = new RecordingFlag();
-        Console.WriteLine($"Connecting {players} players ({perRoom} per room, {bots} computer players each, one ball every {interval} ms)...");
-        var clients = new List<SimulatedPlayer>();
-        using (var gate = new SemaphoreSlim(200))
+        string here = AppContext.BaseDirectory;
+        using Process backend = StartProcess(Path.Combine(here, "Backend.dll"), ["--settings", settingsFile], backendEnv);
+        var backendLog = new List<string>();
+        Drain(backend, backendLog, null);
+        if (!await WaitForPortAsync(port, TimeSpan.FromSeconds(30)))
         {
-            var connecting = Enumerable.Range(0, players).Select(async i =>
+            Console.Error.WriteLine("The backend did not start:\n" + string.Join('\n', backendLog));
+            backend.Kill();
+            return 1;
+        }
+
+        int generatorCount = (players + perGenerator - 1) / perGenerator;
+        Console.WriteLine($"{players} players in {generatorCount} generator processes against a backend process (pid {backend.Id}), " +
+                          $"ball interval {(interval is int b ? b + " ms" : "default")}, countdown {(countdown is int c ? c + " s" : "default")}, {matches} whole matches");
+        var generators = new List<(Process Process, string Output, int[] Progress)>();
+        for (int g = 0; g < generatorCount; g++)
+        {
+            int first = g * perGenerator, count = Math.Min(perGenerator, players - first);
+            // Two source addresses per generator, none shared, so no address runs out of ports.
+            string sources = $"127.0.0.{2 + 2 * g},127.0.0.{3 + 2 * g}";
+            string output = Path.Combine(work, "generator" + g);
+            Process p = StartProcess(typeof(LoadRun).Assembly.Location,
+                ["load-players", "--port", port.ToString(CultureInfo.InvariantCulture), "--first", first.ToString(CultureInfo.InvariantCulture),
+                 "--count", count.ToString(CultureInfo.InvariantCulture), "--matches", matches.ToString(CultureInfo.InvariantCulture),
+                 "--sources", sources, "--out", output,
+                 "--drop-share", dropShare.ToString(CultureInfo.InvariantCulture), "--wrong-claim-share", wrongShare.ToString(CultureInfo.InvariantCulture)],
+                new Dictionary<string, string>(), redirectInput: true);
+            var progress = new int[4];
+            Drain(p, null, progress);
+            generators.Add((p, output, progress));
+        }
+
+        var clock = Stopwatch.StartNew();
+        double windowStart = 0;
+        TimeSpan cpuStart = TimeSpan.Zero;
+        long lastReport = 0;
+        while (clock.Elapsed < TimeSpan.FromMinutes(maxMinutes))
+        {
+            await Task.Delay(500);
+            int loggedIn = generators.Sum(g => Volatile.Read(ref g.Progress[0]));
+            int done = generators.Sum(g => Volatile.Read(ref g.Progress[1]));
+            int refused = generators.Sum(g => Volatile.Read(ref g.Progress[2]));
+            if (windowStart == 0 && loggedIn >= players - refused)
             {
-                await gate.WaitAsync();
-                try
-                {
-                    var player = new SimulatedPlayer(i, scheduled, delays, recording);
-                    await player.StartAsync(host.GameEndPoint);
-                    lock (clients)
-                        clients.Add(player);
-                }
-                finally
-                {
-                    gate.Release();
-                }
-            });
-            await Task.WhenAll(connecting);
+                backend.Refresh();
+                cpuStart = backend.TotalProcessorTime;
+                windowStart = GameLoop.NowMs;
+                Console.WriteLine($"{loggedIn} players logged in after {clock.Elapsed.TotalSeconds:F0} s; measuring");
+            }
+            if ((long)clock.Elapsed.TotalSeconds / 30 != lastReport)
+            {
+                lastReport = (long)clock.Elapsed.TotalSeconds / 30;
+                Console.WriteLine($"  {clock.Elapsed.TotalSeconds:F0} s: {loggedIn} logged in, {done} done, {refused} refused");
+            }
+            if (backend.HasExited)
+            {
+                Console.Error.WriteLine("The backend died:\n" + string.Join('\n', backendLog.TakeLast(20)));
+                break;
+            }
+            if (windowStart > 0 && done >= players * 0.98)
+                break;
         }
-        var seating = Stopwatch.StartNew();
-        var (rooms, seated, _) = await server.QueryAsync(server.Census);
-        while (seated < players && seating.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            await Task.Delay(100);
-            (rooms, seated, _) = await server.QueryAsync(server.Census);
-        }
-        Console.WriteLine($"{seated} players seated in {rooms} rooms; warming up...");
-        await Task.Delay(TimeSpan.FromMilliseconds(options.CountdownSeconds * 1000 + options.StartDelayMs + 2 * interval));
+        double windowEnd = GameLoop.NowMs;
+        backend.Refresh();
+        double cpu = backend.HasExited ? double.NaN : (backend.TotalProcessorTime - cpuStart).TotalMilliseconds / (windowEnd - windowStart);
+        long peakMemory = backend.HasExited ? 0 : backend.PeakWorkingSet64;
+        int threads = backend.HasExited ? 0 : backend.Threads.Count;
 
-        using var process = Process.GetCurrentProcess();
-        process.Refresh();
-        TimeSpan cpuStart = process.TotalProcessorTime;
-        long gcStart = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
-        var wall = Stopwatch.StartNew();
-        lateness.Clear();
-        recording.On = true;
-        long peakWorkingSet = 0, peakHeap = 0;
-        var loopLag = new List<double>();
-        var poolLag = new List<double>();
-        while (wall.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            await Task.Delay(250);
-            double posted = GameLoop.NowMs;
-            loopLag.Add(await server.QueryAsync(() => GameLoop.NowMs) - posted);
-            posted = GameLoop.NowMs;
-            poolLag.Add(await Task.Run(() => GameLoop.NowMs) - posted);
-            process.Refresh();
-            peakWorkingSet = Math.Max(peakWorkingSet, process.WorkingSet64);
-            peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false));
-        }
-        recording.On = false;
-        process.Refresh();
-        double cpu = (process.TotalProcessorTime - cpuStart).TotalSeconds / wall.Elapsed.TotalSeconds;
-        long gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcStart;
+        foreach (var g in generators)
+            await g.Process.StandardInput.WriteLineAsync("stop");
+        foreach (var g in generators)
+            await g.Process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
+        // The ball log is written once a second.
+        await Task.Delay(1500);
+        if (!backend.HasExited)
+            backend.Kill();
 
-        var sorted = delays.ToArray();
-        Array.Sort(sorted);
-        int lost = clients.Count(c => c.Lost);
+        var summaries = generators.Select(g => JsonNode.Parse(File.ReadAllText(g.Output + ".json"))!.AsObject()).ToList();
+        long Sum(string key) => summaries.Sum(o => o[key]!.GetValue<long>());
+        var balls = ReadBallLog(ballLog);
+        var (delays, lateness) = Join(balls, generators.Select(g => g.Output + ".arrivals"), windowStart);
+
+        string timing = interval is null && countdown is null ? "default" : $"{interval ?? 4000} ms balls, {countdown ?? 20} s countdown";
         Console.WriteLine();
-        Console.WriteLine($"players {players}, rooms {rooms}, measured {wall.Elapsed.TotalSeconds:F1} s, ball deliveries {sorted.Length}, strikes {clients.Sum(c => c.Strikes)}");
-        if (sorted.Length > 0)
-        {
-            Console.WriteLine($"ball delay (scheduled -> arrival): p50 {Percentile(sorted, 0.50):F2} ms, p99 {Percentile(sorted, 0.99):F2} ms, max {sorted[^1]:F2} ms");
-            var late = lateness.ToArray();
-            Array.Sort(late);
-            if (late.Length > 0)
-                Console.WriteLine($"of which the server's call (scheduled -> sent): p50 {Percentile(late, 0.50):F2} ms, p99 {Percentile(late, 0.99):F2} ms");
-        }
-        Console.WriteLine($"CPU {cpu * 100:F0}% of one core ({Environment.ProcessorCount} cores), server and simulated players in one process");
-        Console.WriteLine($"memory: peak working set {peakWorkingSet / 1048576.0:F0} MiB, peak managed heap {peakHeap / 1048576.0:F0} MiB, {gcs} collections");
-        Console.WriteLine($"connections lost: {lost}");
-        Console.WriteLine($"game loop lag max {loopLag.DefaultIfEmpty().Max():F1} ms, thread pool lag max {poolLag.DefaultIfEmpty().Max():F1} ms");
-
-        foreach (var client in clients)
-            client.Dispose();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        return lost == 0 && sorted.Length > 0 ? 0 : 1;
+        Console.WriteLine($"players {players} ({timing}), rooms {balls.Select(b => b.Room).Distinct().Count()}, " +
+                          $"matches {balls.Select(b => (b.Room, b.Match)).Distinct().Count()}, whole matches per player at least {summaries.Min(o => o["whole_matches_min"]!.GetValue<long>())}, " +
+                          $"measured {(windowEnd - windowStart) / 1000:F0} s");
+        Console.WriteLine($"ball deliveries {delays.Length}, strikes {Sum("strikes")} ({Sum("strikes_accepted")} accepted), bingo claims {Sum("claims")} " +
+                          $"({Sum("claims_won")} won, {Sum("claims_refused")} refused, {Sum("wrong_claims")} deliberately wrong), " +
+                          $"tickets bought normal/even/odd {Sum("bought_normal")}/{Sum("bought_even")}/{Sum("bought_odd")}");
+        if (delays.Length > 0)
+            Console.WriteLine($"delay (scheduled -> received): p50 {P(delays, 0.5):F2} ms, p99 {P(delays, 0.99):F2} ms, max {delays[^1]:F2} ms");
+        if (lateness.Length > 0)
+            Console.WriteLine($"server's lateness (scheduled -> sent): p50 {P(lateness, 0.5):F3} ms, p99 {P(lateness, 0.99):F3} ms, max {lateness[^1]:F3} ms");
+        Console.WriteLine($"backend process: CPU {cpu * 100:F0}% of one core ({Environment.ProcessorCount} cores), peak working set {peakMemory / 1048576.0:F0} MiB, {threads} threads");
+        Console.WriteLine($"connections refused {Sum("refused")} (players that gave up {Sum("gave_up")}), lost {Sum("lost")}, " +
+                          $"drops {Sum("drops")}, resumes {Sum("resumes_succeeded")} of {Sum("resumes_tried")} succeeded");
+        Console.WriteLine($"generators' CPU {summaries.Sum(o => o["cpu_ms"]!.GetValue<long>()) / 1000.0:F0} s in all; backend warnings: {backendLog.Count(l => l.Contains("warn", StringComparison.OrdinalIgnoreCase))}");
+        foreach (string line in backendLog.Where(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.Contains("crit", StringComparison.OrdinalIgnoreCase)).Take(5))
+            Console.WriteLine("  backend: " + line);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {players:N0} | {timing} | {P(delays, 0.5):F1} | {P(delays, 0.99):F1} | {(delays.Length > 0 ? delays[^1] : 0):F1} | {P(lateness, 0.5):F2} / {P(lateness, 0.99):F2} | {cpu * 100:F0}% | {peakMemory / 1048576.0:F0} MiB | {Sum("refused")} | {Sum("lost")} | {Sum("resumes_succeeded")}/{Sum("resumes_tried")} |"));
+        try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        return Sum("lost") == 0 && delays.Length > 0 ? 0 : 1;
     }
 
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-}
+    private static double P(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
-/// <summary>Whether ball deliveries are being measured; shared with the players' read loops.</summary>
-public sealed class RecordingFlag
-{
-    private volatile bool on;
-
-    public bool On
+    private static int FreePort()
     {
-        get => on;
-        set => on = value;
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private static async Task<bool> WaitForPortAsync(int port, TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < patience)
+        {
+            try
+            {
+                using var probe = new TcpClient();
+                await probe.ConnectAsync(IPAddress.Loopback, port);
+                return true;
+            }
+            catch (SocketException)
+            {
+                await Task.Delay(100);
+            }
+        }
+        return false;
+    }
+
+    private static Process StartProcess(string dll, string[] args, Dictionary<string, string> env, bool redirectInput = false)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = redirectInput, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (string a in args)
+            info.ArgumentList.Add(a);
+        foreach (var (key, value) in env)
+            info.Environment[key] = value;
+        return Process.Start(info) ?? throw new InvalidOperationException("Could not start " + dll);
+    }
+
+    /// <summary>Keeps the process's output (lines, or the latest progress figures) so its pipes never fill.</summary>
+    private static void Drain(Process process, List<string>? lines, int[]? progress)
+    {
+        void Take(string? line)
+        {
+            if (line is null)
+                return;
+            if (progress is not null && line.StartsWith("progress ", StringComparison.Ordinal))
+            {
+                string[] parts = line.Split(' ');
+                for (int i = 0; i < progress.Length && i + 1 < parts.Length; i++)
+                    Volatile.Write(ref progress[i], int.Parse(parts[i + 1], CultureInfo.InvariantCulture));
+                return;
+            }
+            if (lines is not null)
+                lock (lines)
+                    lines.Add(line);
+            else
+                Console.WriteLine("  generator: " + line);
+        }
+        process.OutputDataReceived += (_, e) => Take(e.Data);
+        process.ErrorDataReceived += (_, e) => Take(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    private readonly record struct Ball(int Room, int Match, int Number, double DueMs, double SentMs);
+
+    private static List<Ball> ReadBallLog(string path)
+    {
+        var balls = new List<Ball>();
+        if (!File.Exists(path))
+            return balls;
+        foreach (string line in File.ReadLines(path).Skip(1))
+        {
+            string[] f = line.Split(' ');
+            if (f.Length == 5)
+                balls.Add(new Ball(int.Parse(f[0], CultureInfo.InvariantCulture), int.Parse(f[1], CultureInfo.InvariantCulture),
+                    int.Parse(f[2], CultureInfo.InvariantCulture), double.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture)));
+        }
+        return balls;
+    }
+
+    /// <summary>Each arrival against the latest call of that number in that room before it; only balls due in the window count.</summary>
+    private static (double[] Delays, double[] Lateness) Join(List<Ball> balls, IEnumerable<string> arrivalFiles, double windowStart)
+    {
+        var calls = new Dictionary<(int Room, int Number), List<double>>();
+        foreach (Ball b in balls)
+        {
+            if (!calls.TryGetValue((b.Room, b.Number), out var dues))
+                calls[(b.Room, b.Number)] = dues = [];
+            dues.Add(b.DueMs);
+        }
+        var delays = new List<double>();
+        foreach (string file in arrivalFiles)
+        {
+            using var reader = new BinaryReader(File.OpenRead(file));
+            while (reader.BaseStream.Position < reader.BaseStream.Length)
+            {
+                int room = reader.ReadInt32();
+                int number = reader.ReadByte();
+                double arrived = reader.ReadDouble();
+                if (!calls.TryGetValue((room, number), out var dues))
+                    continue;
+                double due = double.NaN;
+                foreach (double d in dues)
+                    if (d <= arrived)
+                        due = d;
+                if (!double.IsNaN(due) && due >= windowStart)
+                    delays.Add(arrived - due);
+            }
+        }
+        double[] sortedDelays = [.. delays];
+        Array.Sort(sortedDelays);
+        double[] late = [.. balls.Where(b => b.DueMs >= windowStart).Select(b => b.SentMs - b.DueMs)];
+        Array.Sort(late);
+        return (sortedDelays, late);
     }
 }

@@ -1,10 +1,12 @@
 using System.Net;
+using System.Net.Sockets;
 using backend.content;
 using backend.game;
 using backend.services;
 using backend.social;
 using backend.storage;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.Logging;
 
 namespace backend;
@@ -20,6 +22,8 @@ public sealed class BackendHost : IAsyncDisposable
     private Uri? servicesUrl;
 
     private readonly bool ownsLogging;
+    private bool disposed;
+    private bool started;
 
     private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, bool ownsLogging, BackendDatabase? database)
     {
@@ -47,7 +51,9 @@ public sealed class BackendHost : IAsyncDisposable
         ILoggerFactory loggerFactory = options.LoggerFactory ?? LoggerFactory.Create(logging => logging
             .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(options.MinimumLogLevel)
-            .AddFilter("Microsoft", LogLevel.Warning));
+            .AddFilter("Microsoft", LogLevel.Warning)
+            // A failed start is thrown to the caller, which reports it in one line; the host's own copy is a stack trace.
+            .AddFilter("Microsoft.Extensions.Hosting", LogLevel.None));
         ILogger logger = loggerFactory.CreateLogger("backend");
         BackendDatabase? database = null;
         BackendHost? host = null;
@@ -62,7 +68,14 @@ public sealed class BackendHost : IAsyncDisposable
 
             if (options.EnableGameServer)
             {
-                host.game = GameServer.Start(options, loggerFactory);
+                try
+                {
+                    host.game = GameServer.Start(options, loggerFactory);
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+                {
+                    throw new PortInUseException("game server", options.BindAddress, options.GamePort, "--game-port", "GamePort", e);
+                }
                 host.gameEndPoint = host.game.EndPoint;
             }
 
@@ -79,9 +92,17 @@ public sealed class BackendHost : IAsyncDisposable
                     new AppRequestStore(database!, options.Clock),
                     content,
                     () => host.gameEndPoint);
-                (host.services, host.servicesUrl) = await ServicesApp.StartAsync(context, loggerFactory, ct);
+                try
+                {
+                    (host.services, host.servicesUrl) = await ServicesApp.StartAsync(context, loggerFactory, ct);
+                }
+                catch (IOException e) when (e.InnerException is AddressInUseException)
+                {
+                    throw new PortInUseException("HTTP services", options.BindAddress, options.HttpPort, "--http-port", "HttpPort", e);
+                }
                 logger.LogInformation("HTTP services at {Url}", host.servicesUrl);
             }
+            host.started = true;
             return host;
         }
         catch
@@ -103,6 +124,10 @@ public sealed class BackendHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (disposed)
+            return;
+        disposed = true;
+        bool wasRunning = started;
         if (game is not null)
         {
             await game.DisposeAsync();
@@ -115,6 +140,8 @@ public sealed class BackendHost : IAsyncDisposable
             services = null;
         }
         database?.Dispose();
+        if (wasRunning)
+            loggerFactory.CreateLogger("backend").LogInformation("Backend stopped");
         if (ownsLogging)
             loggerFactory.Dispose();
     }

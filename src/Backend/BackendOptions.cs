@@ -44,6 +44,10 @@ public sealed class BackendOptions
     public int ResumeGraceSeconds { get; set; } = 30;
     /// <summary>A connection that has not logged in (or resumed) within this time is closed.</summary>
     public int LoginTimeoutSeconds { get; set; } = 30;
+    /// <summary>Game connections held at once; 0 takes as many as the process's descriptor limit leaves room for.</summary>
+    public int MaxConnections { get; set; }
+    /// <summary>A connection whose frame has begun to arrive but is not complete within this time is closed.</summary>
+    public int PartialFrameTimeoutSeconds { get; set; } = 10;
     public int TutorialCountdownSeconds { get; set; } = 5;
     public int TutorialBots { get; set; } = 2;
     public string MinClientVersion { get; set; } = "0.1";
@@ -57,6 +61,8 @@ public sealed class BackendOptions
     public int BotAvatarCount { get; set; } = 8;
     /// <summary>Fixed seed for ball orders and tickets; null draws a fresh seed per match.</summary>
     public int? RandomSeed { get; set; }
+    /// <summary>Diagnostics for load runs: a file to list every ball's scheduled and sent time in; empty writes none.</summary>
+    public string BallLogPath { get; set; } = "";
 
     // Services.
     public int TokenLifetimeDays { get; set; } = 30;

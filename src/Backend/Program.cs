@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using backend;
 
 BackendOptions options;
@@ -12,43 +13,42 @@ catch (ArgumentException e)
     return 2;
 }
 
-// Lives as long as the process: the exit handlers may fire after Main has finished.
 var stop = new CancellationTokenSource();
-var stopped = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-{
-    // On SIGTERM, let Main shut the servers down before the process goes.
-    stop.Cancel();
-    stopped.Wait(TimeSpan.FromSeconds(10));
-};
+// SIGTERM must stop the servers and close the database as Ctrl+C does; the runtime's default would end the
+// process at once with code 143 and leave the database's write-ahead log behind.
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.Cancel(); });
 
+BackendHost host;
 try
 {
-    BackendHost host;
-    try
-    {
-        host = await BackendHost.StartAsync(options, stop.Token);
-    }
-    catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or UnauthorizedAccessException or ArgumentException)
-    {
-        Console.Error.WriteLine($"The backend could not start: {e.Message}");
-        return 1;
-    }
-    await using (host)
-    {
-        try
-        {
-            await Task.Delay(Timeout.Infinite, stop.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            // Ctrl+C or the process being stopped: shut down cleanly.
-        }
-    }
+    host = await BackendHost.StartAsync(options, stop.Token);
+}
+catch (PortInUseException e)
+{
+    Console.Error.WriteLine($"The backend could not start: {e.Message} Choose another with {e.Option}, or \"{e.Setting}\" in the settings file.");
+    return 1;
+}
+catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or UnauthorizedAccessException or ArgumentException)
+{
+    Console.Error.WriteLine($"The backend could not start: {e.Message}");
+    return 1;
+}
+catch (OperationCanceledException)
+{
+    // Stopped while starting.
     return 0;
 }
-finally
+
+await using (host)
 {
-    stopped.Set();
+    try
+    {
+        await Task.Delay(Timeout.Infinite, stop.Token);
+    }
+    catch (OperationCanceledException)
+    {
+        // Ctrl+C or SIGTERM: shut down cleanly.
+    }
 }
+return 0;

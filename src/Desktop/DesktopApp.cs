@@ -1,6 +1,9 @@
+using System.Runtime.InteropServices;
 using desktop.backendlink;
 using desktop.commandline;
 using engine;
+using helper.firebase;
+using engine.assets;
 using engine.audio;
 using engine.automation;
 using engine.input;
@@ -18,11 +21,13 @@ namespace desktop;
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
-    /// <summary>Length of one frame in a headless run, which steps a manual clock instead of waiting.</summary>
+    /// <summary>Length of one frame in a headless run: its pace against the wall clock, and each step when unpaced.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     private readonly FileLogSink? fileLog;
+    private readonly AnalyticsFileSink analytics;
     private readonly ManualClock? headlessClock;
+    private readonly PosixSignalRegistration? terminateSignal;
 
     private DesktopApp(DesktopOptions options, TextWriter error)
     {
@@ -41,15 +46,24 @@ public sealed class DesktopApp : IDisposable
 
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
+        analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
+        Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
+        Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
-        Backend = BackendLink.Start(options, Platform.PersistentDataPath, AssetLocator.FindDefault().Root, Log);
+        Backend = BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log);
         RemoteConfigData.UseServices(Backend.ServicesUrl);
         if (Backend.GameHost is not null)
         {
             RemoteConfigData.SetAddress(Backend.GameHost, Backend.GamePort, string.Empty);
         }
+        else if (Backend.IsEmbedded)
+        {
+            // A level opened directly boots before any remote configuration arrives: give it the embedded server.
+            RemoteConfigData.SetAddress(Backend.GameEndPoint.Address.ToString(), Backend.GameEndPoint.Port, string.Empty);
+        }
 
         Console.CancelKeyPress += OnCancel;
+        terminateSignal = RegisterTerminate(OnTerminate);
     }
 
     public DesktopOptions Options { get; }
@@ -61,6 +75,9 @@ public sealed class DesktopApp : IDisposable
     public EngineContext Context { get; }
 
     public IReadOnlyList<string> SceneNames { get; }
+
+    /// <summary>The installed assets, and the data directory for downloaded content.</summary>
+    public AssetLocator Assets { get; }
 
     /// <summary>The game server and services this run plays against.</summary>
     public BackendLink Backend { get; }
@@ -109,6 +126,18 @@ public sealed class DesktopApp : IDisposable
             }
         }
 
+        if (!TryCreateDataDirectory(options.DataDirectory, out var dataProblem))
+        {
+            error.WriteLine(dataProblem);
+            return ExitCodes.BadUsage;
+        }
+
+        if (options.BackendSettingsPath is not null && !BackendLink.TryCheckSettings(options.BackendSettingsPath, out var settingsProblem))
+        {
+            error.WriteLine(settingsProblem);
+            return ExitCodes.BadUsage;
+        }
+
         using var app = new DesktopApp(options, error);
         var scene = options.Scene ?? DesktopScenes.DefaultScene;
         if (!app.SceneNames.Contains(scene, StringComparer.Ordinal))
@@ -126,8 +155,10 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         Console.CancelKeyPress -= OnCancel;
+        terminateSignal?.Dispose();
         Context.Dispose();
         Backend.Dispose();
+        analytics.Dispose();
         fileLog?.Dispose();
     }
 
@@ -138,12 +169,57 @@ public sealed class DesktopApp : IDisposable
         Platform.Quit();
     }
 
+    /// <summary>
+    /// SIGTERM (a service manager, a logout, kill) ends the game like Ctrl+C: after the current frame, through
+    /// the same shutdown, instead of the runtime's default of exiting at once with code 143.
+    /// </summary>
+    private void OnTerminate(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        Platform.Quit();
+    }
+
+    private static PosixSignalRegistration? RegisterTerminate(Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, handler);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The data directory must exist before anything writes to it; a path that names a file or cannot be created is a usage error.</summary>
+    private static bool TryCreateDataDirectory(string? requested, out string problem)
+    {
+        problem = string.Empty;
+        var path = requested ?? DesktopPlatform.DefaultDataDirectory();
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var option = requested is null ? " (name another with --data-dir)" : string.Empty;
+            problem = File.Exists(path)
+                ? $"The data directory \"{path}\" is a file{option}."
+                : $"The data directory \"{path}\" cannot be created{option}: {e.Message}";
+            return false;
+        }
+    }
+
     private int RunHeadless(AutomationScript? script)
     {
-        var input = InputSystem.Of(Context);
+        InputSystem.Of(Context);
         var automation = script is null ? null : new AutomationRunner(Context, script, new HeadlessScreenshotter()).Attach();
         var frames = 0;
-        var paced = script is null && Options.Frames is null;
+
+        // Paced by default, so the game's timers run at the speed of the server's; unpaced for quick runs that
+        // talk to no server.
+        var pacer = Options.Unpaced ? null : new FramePacer(1.0 / HeadlessFrameSeconds);
         while (!Context.QuitRequested && (Options.Frames is null || frames < Options.Frames))
         {
             if (automation is { IsFinished: true })
@@ -151,14 +227,10 @@ public sealed class DesktopApp : IDisposable
                 break;
             }
 
-            headlessClock!.Advance(HeadlessFrameSeconds);
-            Context.Tick(HeadlessFrameSeconds);
+            var frameSeconds = pacer?.WaitForNextFrame() ?? HeadlessFrameSeconds;
+            headlessClock!.Advance(frameSeconds);
+            Context.Tick(frameSeconds);
             frames++;
-            if (paced)
-            {
-                // Nothing would end this run: keep to real time rather than spin.
-                Thread.Sleep(TimeSpan.FromSeconds(HeadlessFrameSeconds));
-            }
         }
 
         return Finish(automation, frames);
@@ -171,7 +243,7 @@ public sealed class DesktopApp : IDisposable
         {
             host = new RaylibWindowHost(
                 new WindowHostOptions { Width = Options.Width, Height = Options.Height, Title = "Bingo" },
-                AssetLocator.FindDefault(),
+                Assets,
                 Log);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -231,7 +303,7 @@ public sealed class DesktopApp : IDisposable
 
             if (automation.ExitCode != 0)
             {
-                Log.Error(automation.Message ?? "The script failed.");
+                // The runner has already logged why.
                 return ExitCodes.Failure;
             }
         }

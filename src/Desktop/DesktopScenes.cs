@@ -1,5 +1,6 @@
 using engine;
 using desktop.gallery;
+using veltrane.tambola;
 
 namespace desktop;
 
@@ -15,6 +16,7 @@ public static class DesktopScenes
         ArgumentNullException.ThrowIfNull(context);
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
-        return [GalleryScene.Name, ThemePreviewScene.Name];
+        LevelScene.Register(context);
+        return [GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name];
     }
 }

@@ -1,56 +1,76 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using ty.core;
+using ty.entities.serialize;
 
 namespace backend.game;
 
 /// <summary>
-/// One client's TCP connection: reads length-prefixed frames and hands each decoded request on; writes queued
-/// frames, several per socket write. Closing drops whatever is still queued.
+/// One client's TCP connection: reads length-prefixed frames into one small buffer of its own and hands each decoded
+/// request on; writes queued frames, a lone frame as it is and several gathered into one socket write. What one
+/// connection may hold is bounded, and closing releases it.
 /// </summary>
 public sealed class ClientConnection
 {
     /// <summary>Bytes a client may leave unread before it is treated as gone.</summary>
-    public const int MaxQueuedBytes = 1 << 20;
+    public const int MaxQueuedBytes = 256 * 1024;
 
-    private readonly TcpClient client;
+    // Requests are a few hundred bytes at most; a larger frame borrows a buffer from the pool while it is read.
+    private const int ReceiveBufferSize = 512;
+    private const int MaxBatchBytes = 64 * 1024;
+
+    private readonly Socket socket;
     private readonly NetworkStream stream;
     private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly CancellationTokenSource closed = new();
     private readonly RateLimiter limiter;
+    private readonly WarningThrottle warnings;
     private readonly ILogger logger;
     private long queuedBytes;
+    private long partialFrameSince;
     private int closing;
 
-    public ClientConnection(int id, TcpClient client, int maxRequestsPerSecond, ILogger logger)
+    public ClientConnection(int id, Socket socket, int maxRequestsPerSecond, WarningThrottle warnings, ILogger logger)
     {
         Id = id;
-        this.client = client;
+        this.socket = socket;
+        this.warnings = warnings;
         this.logger = logger;
-        client.NoDelay = true;
-        client.SendTimeout = 5000;
-        stream = client.GetStream();
+        socket.NoDelay = true;
+        stream = new NetworkStream(socket, ownsSocket: true);
         limiter = new RateLimiter(maxRequestsPerSecond);
-        RemoteEndPoint = client.Client.RemoteEndPoint as IPEndPoint;
+        RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
+        OpenedAt = Stopwatch.GetTimestamp();
     }
 
     public int Id { get; }
     public IPEndPoint? RemoteEndPoint { get; }
     public bool IsClosed => Volatile.Read(ref closing) != 0;
 
+    /// <summary>When the connection was accepted (<see cref="Stopwatch"/> ticks).</summary>
+    public long OpenedAt { get; }
+
+    /// <summary>When the frame still incomplete in the buffer began to arrive (<see cref="Stopwatch"/> ticks); 0 between frames.</summary>
+    public long PartialFrameSince => Volatile.Read(ref partialFrameSince);
+
+    /// <summary>Whether the connection has held a seat; set on the game loop.</summary>
+    internal bool EverSeated { get; set; }
+
     /// <summary>Raised once, on a network thread, after the connection ended for any reason.</summary>
     public event Action<ClientConnection>? Closed;
 
-    /// <summary>Starts the read and write loops; every decoded request goes to the handler (on a network thread).</summary>
-    public void Start(Action<ClientConnection, RequestEnvelope> onRequest)
+    /// <summary>Starts the read and write loops; every decoded request (name, body) goes to the handler on a network thread.</summary>
+    public void Start(Action<ClientConnection, string, TYObject> onRequest)
     {
-        _ = Task.Run(() => ReadLoopAsync(onRequest));
-        _ = Task.Run(WriteLoopAsync);
+        _ = ReadLoopAsync(onRequest);
+        _ = WriteLoopAsync();
     }
 
-    /// <summary>Queues an already framed message; the same array may go to many connections.</summary>
+    /// <summary>Queues an already framed message; the same array may go to many connections, and is never changed.</summary>
     public void Send(byte[] frame)
     {
         if (IsClosed)
@@ -69,73 +89,155 @@ public sealed class ClientConnection
             return;
         logger.LogInformation("Connection {Id} ({EndPoint}) closed: {Reason}", Id, RemoteEndPoint, reason);
         outgoing.Writer.TryComplete();
-        closed.Cancel();
-        client.Dispose();
+        // Disposing the socket ends the pending read and write; each loop then lets go of its buffers.
+        stream.Dispose();
         Closed?.Invoke(this);
     }
 
-    private async Task ReadLoopAsync(Action<ClientConnection, RequestEnvelope> onRequest)
+    private void Warn(string cause, string detail)
     {
+        if (warnings.TryPass(cause, out int suppressed))
+            logger.LogWarning("Connection {Id} ({EndPoint}): {Cause}: {Detail} ({Suppressed} more like it not logged)",
+                Id, RemoteEndPoint, cause, detail, suppressed);
+    }
+
+    private async Task ReadLoopAsync(Action<ClientConnection, string, TYObject> onRequest)
+    {
+        await Task.Yield();
+        byte[] own = new byte[ReceiveBufferSize];
+        byte[] buffer = own;
+        int filled = 0;
         string reason = "the client closed it";
         try
         {
-            while (!closed.IsCancellationRequested)
+            while (true)
             {
-                byte[]? payload = await MessageFraming.ReadFrameAsync(stream, closed.Token).ConfigureAwait(false);
-                if (payload is null)
-                    break;
-                if (!limiter.TryTake())
+                int read = await stream.ReadAsync(buffer.AsMemory(filled)).ConfigureAwait(false);
+                if (read == 0)
                 {
-                    reason = "too many requests";
-                    logger.LogWarning("Connection {Id} ({EndPoint}) floods the server", Id, RemoteEndPoint);
+                    if (filled > 0)
+                        reason = "the client closed it inside a frame";
                     break;
                 }
-                RequestEnvelope request;
-                try
+                filled += read;
+                int used = 0, needed = 0;
+                string? fault = null;
+                while (filled - used >= MessageFraming.HEADER_SIZE)
                 {
-                    request = MessageEnvelope.DecodeRequest(payload);
+                    int length = MessageFraming.ReadHeader(buffer.AsSpan(used));
+                    if (!MessageFraming.IsValidLength(length))
+                    {
+                        fault = "oversized frame";
+                        Warn(fault, $"length {length}");
+                        break;
+                    }
+                    if (filled - used - MessageFraming.HEADER_SIZE < length)
+                    {
+                        needed = MessageFraming.HEADER_SIZE + length;
+                        break;
+                    }
+                    fault = Handle(new ArraySegment<byte>(buffer, used + MessageFraming.HEADER_SIZE, length), onRequest);
+                    used += MessageFraming.HEADER_SIZE + length;
+                    if (fault is not null)
+                        break;
                 }
-                catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException or System.Text.DecoderFallbackException)
+                if (fault is not null)
                 {
-                    reason = "malformed request";
-                    logger.LogWarning("Connection {Id} ({EndPoint}) sent a malformed request: {Error}", Id, RemoteEndPoint, e.Message);
+                    reason = fault;
                     break;
                 }
-                onRequest(this, request);
+                int left = filled - used;
+                if (left == 0)
+                    Volatile.Write(ref partialFrameSince, 0);
+                else if (used > 0 || PartialFrameSince == 0)
+                    Volatile.Write(ref partialFrameSince, Stopwatch.GetTimestamp());
+                // A frame larger than the own buffer borrows one from the pool until it is read, then goes back.
+                byte[] next = needed <= own.Length ? own : needed <= buffer.Length ? buffer : ArrayPool<byte>.Shared.Rent(needed);
+                if (left > 0 && (used > 0 || next != buffer))
+                    buffer.AsSpan(used, left).CopyTo(next);
+                if (next != buffer && buffer != own)
+                    ArrayPool<byte>.Shared.Return(buffer);
+                buffer = next;
+                filled = left;
             }
         }
-        catch (InvalidDataException e)
-        {
-            reason = "oversized frame";
-            logger.LogWarning("Connection {Id} ({EndPoint}): {Error}", Id, RemoteEndPoint, e.Message);
-        }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
             reason = "connection lost";
+        }
+        finally
+        {
+            if (buffer != own)
+                ArrayPool<byte>.Shared.Return(buffer);
         }
         Close(reason);
     }
 
-    private async Task WriteLoopAsync()
+    /// <summary>Decodes one payload and passes it on; the reason to close the connection when it may not go on.</summary>
+    private string? Handle(ArraySegment<byte> payload, Action<ClientConnection, string, TYObject> onRequest)
     {
-        var buffer = new MemoryStream();
+        if (!limiter.TryTake())
+        {
+            Warn("too many requests", "it floods the server");
+            return "too many requests";
+        }
+        RequestEnvelope request;
         try
         {
-            ChannelReader<byte[]> reader = outgoing.Reader;
-            while (await reader.WaitToReadAsync(closed.Token).ConfigureAwait(false))
+            request = MessageEnvelope.DecodeRequest(payload);
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException or System.Text.DecoderFallbackException)
+        {
+            Warn("malformed request", $"{e.GetType().Name}, {payload.Count} bytes starting {LogText.HexPrefix(payload)}");
+            return "malformed request";
+        }
+        onRequest(this, request.RequestEvent, request.Body);
+        return null;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        await Task.Yield();
+        ChannelReader<byte[]> reader = outgoing.Reader;
+        try
+        {
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                buffer.SetLength(0);
-                while (buffer.Length < 64 * 1024 && reader.TryRead(out byte[]? frame))
+                if (!reader.TryRead(out byte[]? frame))
+                    continue;
+                if (!reader.TryPeek(out _))
                 {
-                    buffer.Write(frame);
+                    // The common case, one ball or one answer: the shared frame goes out as it is.
                     Interlocked.Add(ref queuedBytes, -frame.Length);
+                    await stream.WriteAsync(frame).ConfigureAwait(false);
+                    continue;
                 }
-                await stream.WriteAsync(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), closed.Token).ConfigureAwait(false);
+                byte[] batch = ArrayPool<byte>.Shared.Rent(Math.Max(MaxBatchBytes, frame.Length));
+                try
+                {
+                    int length = 0;
+                    do
+                    {
+                        frame.CopyTo(batch, length);
+                        length += frame.Length;
+                        Interlocked.Add(ref queuedBytes, -frame.Length);
+                    }
+                    while (reader.TryPeek(out byte[]? peeked) && length + peeked.Length <= batch.Length && reader.TryRead(out frame));
+                    await stream.WriteAsync(batch.AsMemory(0, length)).ConfigureAwait(false);
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(batch);
+                }
             }
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
             Close("connection lost while sending");
+        }
+        // Let go of what is still queued: it may be all that keeps those frames alive.
+        while (reader.TryRead(out _))
+        {
         }
     }
 }

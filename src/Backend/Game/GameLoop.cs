@@ -10,11 +10,15 @@ namespace backend.game;
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
-    private readonly ConcurrentQueue<Action> posted = new();
+    // Below this much time to a timer the loop yields instead of sleeping: a timed sleep wakes up to a millisecond late.
+    private const double SpinBelowMs = 1.0;
+
+    private readonly ConcurrentQueue<PostedWork> posted = new();
     private readonly PriorityQueue<Timer, (long Due, long Order)> timers = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly Thread thread;
     private readonly ILogger logger;
+    private readonly WarningThrottle failures = new();
     private volatile bool stopping;
     private int signalled;
     private long order;
@@ -31,10 +35,22 @@ public sealed class GameLoop : IDisposable
 
     public bool IsLoopThread => Thread.CurrentThread == thread;
 
+    /// <summary>Timers waiting, cancelled ones included until their time comes; for diagnostics.</summary>
+    internal int PendingTimers => timers.Count;
+
     /// <summary>Runs the action on the loop thread, after the work already posted.</summary>
-    public void Post(Action action)
+    public void Post(Action action) => Enqueue(new PostedWork(action, null, null, null, null));
+
+    /// <summary>
+    /// Runs the handler with the three arguments on the loop thread. A handler kept in a field costs nothing per post,
+    /// where a lambda capturing the arguments would allocate a closure every time.
+    /// </summary>
+    public void Post(Action<object, object, object> handler, object first, object second, object third) =>
+        Enqueue(new PostedWork(null, handler, first, second, third));
+
+    private void Enqueue(in PostedWork work)
     {
-        posted.Enqueue(action);
+        posted.Enqueue(work);
         // One wake-up per batch of posts, not one per post.
         if (Interlocked.CompareExchange(ref signalled, 1, 0) == 0)
             wake.Release();
@@ -56,35 +72,66 @@ public sealed class GameLoop : IDisposable
     {
         while (!stopping)
         {
-            Volatile.Write(ref signalled, 0);
-            while (posted.TryDequeue(out Action? action))
-                Execute(action);
-            double now = NowMs;
-            while (timers.TryPeek(out Timer? next, out _) && next.DueMs <= now)
+            try
             {
-                timers.Dequeue();
-                if (!next.Cancelled)
-                    Execute(next.Action);
+                Step();
             }
-            int wait = Timeout.Infinite;
-            if (timers.TryPeek(out Timer? first, out _))
-                wait = (int)Math.Clamp(Math.Ceiling(first.DueMs - NowMs), 0, int.MaxValue);
-            if (posted.IsEmpty)
-                wake.Wait(wait);
+            catch (Exception e)
+            {
+                // Even the loop's own bookkeeping failing (out of memory, say) must not end the loop.
+                Report(e);
+                Thread.Sleep(1);
+            }
         }
     }
 
-    private void Execute(Action action)
+    private void Step()
+    {
+        Volatile.Write(ref signalled, 0);
+        while (posted.TryDequeue(out PostedWork work))
+            Execute(work);
+        double now = NowMs;
+        while (timers.TryPeek(out Timer? next, out _) && next.DueMs <= now)
+        {
+            timers.Dequeue();
+            if (!next.Cancelled)
+                Execute(new PostedWork(next.Action, null, null, null, null));
+        }
+        if (!posted.IsEmpty)
+            return;
+        if (!timers.TryPeek(out Timer? first, out _))
+        {
+            wake.Wait(Timeout.Infinite);
+            return;
+        }
+        double left = first.DueMs - NowMs;
+        if (left >= SpinBelowMs)
+            // Whole milliseconds rounded down, so the sleep ends before the timer and the rest is yielded away.
+            wake.Wait((int)Math.Min(int.MaxValue, Math.Floor(left)));
+        else if (left > 0)
+            Thread.Yield();
+    }
+
+    private void Execute(in PostedWork work)
     {
         try
         {
-            action();
+            if (work.Action is not null)
+                work.Action();
+            else
+                work.Handler!(work.First!, work.Second!, work.Third!);
         }
         catch (Exception e)
         {
             // One faulty step must not stop every room.
-            logger.LogError(e, "Game loop step failed");
+            Report(e);
         }
+    }
+
+    private void Report(Exception e)
+    {
+        if (failures.TryPass(e.GetType().Name, out int suppressed))
+            logger.LogError(e, "Game loop step failed ({Suppressed} more like it not logged)", suppressed);
     }
 
     public void Dispose()
@@ -94,6 +141,8 @@ public sealed class GameLoop : IDisposable
         if (!IsLoopThread)
             thread.Join(TimeSpan.FromSeconds(5));
     }
+
+    private readonly record struct PostedWork(Action? Action, Action<object, object, object>? Handler, object? First, object? Second, object? Third);
 
     /// <summary>A pending timed step; <see cref="Cancel"/> keeps it from running.</summary>
     public sealed class Timer(double dueMs, Action action)

@@ -1,5 +1,6 @@
 using ty.core;
 using ty.entities.serialize;
+using System.Buffers.Binary;
 
 namespace backend.game;
 
@@ -19,9 +20,40 @@ public static class GameMessages
     public const string BingoResult = "BingoResult";
     public const string NoMoreMove = "NoMoreMove";
 
-    /// <summary>A framed event, ready to be queued on any number of connections.</summary>
-    public static byte[] Event(string name, TYObject? body) =>
-        MessageFraming.Frame(MessageEnvelope.EncodeEvent(name, body));
+    /// <summary>The framed "BingoBall" of every number, built once: a ball costs no encoding at all.</summary>
+    private static readonly byte[][] BallFrames = [.. Enumerable.Range(0, 76).Select(n => Command(BingoBall, ("BingoNumber", n)))];
+    private static readonly byte[] StrikeAccepted = Command(StrikeResult, ("Result", true));
+    private static readonly byte[] StrikeRefused = Command(StrikeResult, ("Result", false));
+    private static readonly byte[] ClaimRefused = Command(BingoResult, ("Result", false), ("Rank", 0));
+
+    /// <summary>The answer to a client the server has no descriptor left for.</summary>
+    public static readonly byte[] ServerFull = LoginError("server full");
+
+    /// <summary>The "NoMoreMove" command.</summary>
+    public static readonly byte[] NoMoreMoveFrame = Command(NoMoreMove);
+
+    /// <summary>A framed event, ready to be queued on any number of connections; encoded straight behind its header, one array.</summary>
+    public static byte[] Event(string name, TYObject? body)
+    {
+        using var writer = NetworkWriterPool.GetWriter();
+        writer.WriteInt32(0);
+        MessageEnvelope.WriteEvent(writer, name, body);
+        ArraySegment<byte> bytes = writer.ToArraySegment();
+        int length = bytes.Count - MessageFraming.HEADER_SIZE;
+        if (length > MessageFraming.MAX_MESSAGE_SIZE)
+            throw new ArgumentException($"Message of {length} bytes is over the limit of {MessageFraming.MAX_MESSAGE_SIZE}");
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(), length);
+        return bytes.ToArray();
+    }
+
+    /// <summary>"BingoBall" for the number (1 to 75).</summary>
+    public static byte[] Ball(int number) => BallFrames[number];
+
+    /// <summary>"StrikeResult" with the verdict.</summary>
+    public static byte[] Strike(bool accepted) => accepted ? StrikeAccepted : StrikeRefused;
+
+    /// <summary>"BingoResult" refusing a claim.</summary>
+    public static byte[] ClaimRefusedFrame => ClaimRefused;
 
     public static byte[] Login(string eventName, int roomId, int playerId)
     {

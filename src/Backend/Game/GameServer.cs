@@ -23,12 +23,24 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Dictionary<ClientConnection, Seat> seats = [];
     private readonly List<Room> rooms = [];
     private readonly HashSet<ClientConnection> connections = [];
-    // Connections that held a seat once: a later loginError leaves them to the client, not to the login timer.
-    private readonly HashSet<ClientConnection> everSeated = [];
     private readonly Version minVersion;
+    private readonly WarningThrottle warnings = new();
+    private readonly Action<object, object, object> handleRequest;
+    private readonly Action<ClientConnection, string, TYObject> postRequest;
+    private readonly Action<ClientConnection> postClosed;
+    private readonly BallLog? ballLog;
+    private readonly DescriptorReserve reserve = new(ReservedDescriptors);
+    private readonly int connectionCap;
+    private int openConnections;
     private int nextConnectionId;
     private int nextRoomId;
+    private long refused;
     private Task acceptLoop = Task.CompletedTask;
+
+    /// <summary>How often the loop looks for connections that overstay their login or a half-sent frame.</summary>
+    internal const double SweepIntervalMs = 500;
+
+    private const int ReservedDescriptors = 8;
 
     private GameServer(BackendOptions options, ILoggerFactory loggerFactory)
     {
@@ -37,6 +49,18 @@ public sealed class GameServer : IAsyncDisposable
         Loop = new GameLoop(logger);
         listener = new TcpListener(services.ServicesApp.ParseBind(options.BindAddress), options.GamePort);
         minVersion = ParseVersion(options.MinClientVersion) ?? new Version(0, 0);
+        // Kept in fields so that a request costs no closure on its way to the loop.
+        handleRequest = (connection, name, body) => Handle((ClientConnection)connection, (string)name, (TYObject)body);
+        postRequest = (connection, name, body) => Loop.Post(handleRequest, connection, name, body);
+        postClosed = connection =>
+        {
+            Interlocked.Decrement(ref openConnections);
+            Loop.Post(() => OnClosed(connection));
+        };
+        connectionCap = DescriptorBudget.ConnectionCap(options.MaxConnections);
+        reserve.TryTake();
+        if (!string.IsNullOrWhiteSpace(options.BallLogPath))
+            ballLog = new BallLog(options.BallLogPath, logger);
     }
 
     public GameLoop Loop { get; }
@@ -45,70 +69,187 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Called on the loop for every ball, just before it is sent: room, ball number, and its scheduled loop time (ms).</summary>
     internal Action<Room, int, double>? BallCalled { get; set; }
 
+    /// <summary>Connections refused for want of descriptors since the start.</summary>
+    public long RefusedConnections => Interlocked.Read(ref refused);
+
     public static GameServer Start(BackendOptions options, ILoggerFactory loggerFactory)
     {
         var server = new GameServer(options, loggerFactory);
         server.listener.Server.NoDelay = true;
         server.listener.Start(1024);
+        // The timer thread starts on first use; start it now, while descriptors are plentiful.
+        _ = Task.Delay(1);
         server.acceptLoop = Task.Run(server.AcceptLoopAsync);
+        server.Loop.Post(server.Sweep);
         server.logger.LogInformation("Game server at {EndPoint}", server.EndPoint);
+        server.logger.LogDebug("Game server takes at most {Cap} connections", server.connectionCap);
         return server;
     }
 
     private async Task AcceptLoopAsync()
     {
+        double backoffMs = 0;
         while (!stopping.IsCancellationRequested)
         {
-            TcpClient client;
+            Socket socket;
             try
             {
-                client = await listener.AcceptTcpClientAsync(stopping.Token).ConfigureAwait(false);
+                socket = await listener.AcceptSocketAsync(stopping.Token).ConfigureAwait(false);
+                backoffMs = 0;
             }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
             {
                 return;
             }
-            catch (SocketException e)
+            catch (SocketException e) when (DescriptorReserve.IsShortage(e.SocketErrorCode))
             {
-                logger.LogWarning("Accept failed: {Error}", e.Message);
+                // First of all, since whatever runs next may need a descriptor (the runtime ends the process when a
+                // thread cannot start for want of one).
+                reserve.Release();
+                // Out of descriptors: refuse the waiting client with a reason rather than leave it hanging, then
+                // back off so a full table costs a warning a second, not a busy loop of failed accepts.
+                await RefuseWaitingAsync().ConfigureAwait(false);
+                if (warnings.TryPass("accept shortage", out int suppressed))
+                    logger.LogWarning("Accept failed: {Error}; refusing new connections until descriptors free up ({Refused} refused so far, {Suppressed} warnings not logged)",
+                        e.Message, RefusedConnections, suppressed);
+                backoffMs = Math.Clamp(backoffMs * 2, 10, 1000);
+                if (!await DelayAsync(backoffMs).ConfigureAwait(false))
+                    return;
                 continue;
             }
-            var connection = new ClientConnection(Interlocked.Increment(ref nextConnectionId), client, options.MaxRequestsPerSecond, logger);
-            connection.Closed += c => Loop.Post(() => OnClosed(c));
-            Loop.Post(() =>
+            catch (Exception e)
             {
-                connections.Add(connection);
-                Loop.Schedule(options.LoginTimeoutSeconds * 1000.0, () =>
-                {
-                    if (!connection.IsClosed && !seats.ContainsKey(connection) && !everSeated.Contains(connection))
-                        connection.Close("no login in time");
-                });
-            });
-            connection.Start((c, request) => Loop.Post(() => Handle(c, request)));
+                // Anything else (a reset before accept, memory running short) must not end accepting.
+                if (warnings.TryPass("accept failed", out int suppressed))
+                    logger.LogWarning("Accept failed: {Error} ({Suppressed} more not logged)", e.Message, suppressed);
+                backoffMs = Math.Clamp(backoffMs * 2, 1, 1000);
+                if (!await DelayAsync(backoffMs).ConfigureAwait(false))
+                    return;
+                continue;
+            }
+            Admit(socket);
         }
     }
 
-    private void Handle(ClientConnection connection, RequestEnvelope request)
+    private async Task<bool> DelayAsync(double ms)
+    {
+        try
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(ms), stopping.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// With the reserve just given back, takes the waiting clients one by one: a client is kept when the reserve can
+    /// be taken again beside it (descriptors are free after all), else told the server is full and closed.
+    /// </summary>
+    private async Task RefuseWaitingAsync()
+    {
+        for (int i = 0; i < 256; i++)
+        {
+            reserve.Release();
+            Socket? socket = null;
+            try
+            {
+                using var wait = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
+                wait.CancelAfter(50);
+                socket = await listener.AcceptSocketAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+            }
+            bool spare = reserve.TryTake();
+            if (socket is null)
+                break;
+            if (spare)
+            {
+                Admit(socket);
+                return;
+            }
+            Interlocked.Increment(ref refused);
+            DescriptorReserve.Refuse(socket, GameMessages.ServerFull);
+        }
+        reserve.TryTake();
+    }
+
+    private void Admit(Socket socket)
+    {
+        if (Volatile.Read(ref openConnections) >= connectionCap)
+        {
+            // Full before the process runs out of descriptors: the runtime needs some of its own to go on at all.
+            Interlocked.Increment(ref refused);
+            DescriptorReserve.Refuse(socket, GameMessages.ServerFull);
+            if (warnings.TryPass("server full", out int suppressed))
+                logger.LogWarning("Server full at {Cap} connections: newcomers refused ({Refused} so far, {Suppressed} warnings not logged)",
+                    connectionCap, RefusedConnections, suppressed);
+            return;
+        }
+        ClientConnection connection;
+        try
+        {
+            connection = new ClientConnection(Interlocked.Increment(ref nextConnectionId), socket, options.MaxRequestsPerSecond, warnings, logger);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        {
+            // Reset between accept and setup: nothing to keep.
+            socket.Dispose();
+            return;
+        }
+        Interlocked.Increment(ref openConnections);
+        connection.Closed += postClosed;
+        Loop.Post(() => connections.Add(connection));
+        connection.Start(postRequest);
+    }
+
+    /// <summary>Closes connections that have not logged in within the login time-out or sit on half a frame too long.</summary>
+    private void Sweep()
+    {
+        if (stopping.IsCancellationRequested)
+            return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long loginLimit = (long)(options.LoginTimeoutSeconds * (double)System.Diagnostics.Stopwatch.Frequency);
+        long partialLimit = (long)(options.PartialFrameTimeoutSeconds * (double)System.Diagnostics.Stopwatch.Frequency);
+        foreach (ClientConnection connection in connections)
+        {
+            if (connection.IsClosed)
+                continue;
+            // Connections that held a seat once are not the login timer's: a later loginError leaves them to the client.
+            if (!connection.EverSeated && now - connection.OpenedAt > loginLimit)
+                connection.Close("no login in time");
+            else if (connection.PartialFrameSince is var since and not 0 && now - since > partialLimit)
+                connection.Close("a frame left unfinished");
+        }
+        Loop.Schedule(SweepIntervalMs, Sweep);
+    }
+
+    private void Handle(ClientConnection connection, string name, TYObject body)
     {
         if (connection.IsClosed)
             return;
         try
         {
-            switch (request.RequestEvent)
+            switch (name)
             {
-                case RequestEvents.LOGIN: Login(connection, request.Body, createRoom: false); break;
-                case RequestEvents.ROOM_CREATE: Login(connection, request.Body, createRoom: true); break;
-                case RequestEvents.LOGIN_RETRY: Retry(connection, request.Body); break;
-                case "CurrentStatus": CurrentStatus(connection, request.Body); break;
-                case "BuyTicket": BuyTicket(connection, request.Body); break;
-                case "Strike": Strike(connection, request.Body); break;
-                case "Bingo": Bingo(connection, request.Body); break;
-                default: throw new BadRequestException($"unknown request \"{request.RequestEvent}\"");
+                case RequestEvents.LOGIN: Login(connection, body, createRoom: false); break;
+                case RequestEvents.ROOM_CREATE: Login(connection, body, createRoom: true); break;
+                case RequestEvents.LOGIN_RETRY: Retry(connection, body); break;
+                case "CurrentStatus": CurrentStatus(connection, body); break;
+                case "BuyTicket": BuyTicket(connection, body); break;
+                case "Strike": Strike(connection, body); break;
+                case "Bingo": Bingo(connection, body); break;
+                default: throw new BadRequestException("unknown request \"" + LogText.Bounded(name) + "\"");
             }
         }
         catch (BadRequestException e)
         {
-            logger.LogWarning("Connection {Id} ({EndPoint}): {Error}", connection.Id, connection.RemoteEndPoint, e.Message);
+            if (warnings.TryPass("bad request", out int suppressed))
+                logger.LogWarning("Connection {Id} ({EndPoint}): {Error} ({Suppressed} more bad requests not logged)",
+                    connection.Id, connection.RemoteEndPoint, e.Message, suppressed);
             connection.Close(e.Message);
         }
     }
@@ -130,7 +271,7 @@ public sealed class GameServer : IAsyncDisposable
         var seat = new Seat(NewPlayerId(), name, avatar, fbId, isBot: false) { Connection = connection };
         players[seat.PlayerId] = seat;
         seats[connection] = seat;
-        everSeated.Add(connection);
+        connection.EverSeated = true;
         Room room = createRoom
             ? NewRoom(isPrivate: true, isTutorial: tutorial)
             : rooms.FirstOrDefault(r => !r.IsPrivate && r.HumanCount < options.RoomCapacity) ?? NewRoom(isPrivate: false, isTutorial: false);
@@ -154,9 +295,15 @@ public sealed class GameServer : IAsyncDisposable
 
     private Room NewRoom(bool isPrivate, bool isTutorial)
     {
-        var room = new Room(++nextRoomId, isPrivate, isTutorial, options, Loop, logger, (r, index, due) => BallCalled?.Invoke(r, index, due));
+        var room = new Room(++nextRoomId, isPrivate, isTutorial, options, Loop, logger, OnBallCalled, warnings);
         rooms.Add(room);
         return room;
+    }
+
+    private void OnBallCalled(Room room, int number, double dueMs)
+    {
+        ballLog?.Add(room.Id, room.MatchNumber, number, dueMs, GameLoop.NowMs);
+        BallCalled?.Invoke(room, number, dueMs);
     }
 
     /// <summary>Checks the player record of a login; null when it is fine, else the reason sent back.</summary>
@@ -229,7 +376,7 @@ public sealed class GameServer : IAsyncDisposable
         seat.GraceTimer = null;
         seat.Connection = connection;
         seats[connection] = seat;
-        everSeated.Add(connection);
+        connection.EverSeated = true;
         connection.Send(GameMessages.Login(TYEvents.LOGIN_RESUME, seat.Room.Id, seat.PlayerId));
         logger.LogInformation("Player {Player} resumed in room {Room}", seat.PlayerId, seat.Room.Id);
     }
@@ -286,7 +433,8 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (seats.TryGetValue(connection, out Seat? seat))
             return seat;
-        logger.LogInformation("Connection {Id}: \"{Request}\" before login ignored", connection.Id, request);
+        if (warnings.TryPass("before login", out int suppressed))
+            logger.LogInformation("Connection {Id}: \"{Request}\" before login ignored ({Suppressed} more not logged)", connection.Id, request, suppressed);
         return null;
     }
 
@@ -299,7 +447,6 @@ public sealed class GameServer : IAsyncDisposable
     private void OnClosed(ClientConnection connection)
     {
         connections.Remove(connection);
-        everSeated.Remove(connection);
         if (!seats.Remove(connection, out Seat? seat))
             return;
         seat.Connection = null;
@@ -353,6 +500,8 @@ public sealed class GameServer : IAsyncDisposable
         });
         await closedAll.Task.WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         Loop.Dispose();
+        ballLog?.Dispose();
+        reserve.Dispose();
     }
 
     /// <summary>A request that no honest client sends: its connection is closed.</summary>

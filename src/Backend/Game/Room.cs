@@ -21,6 +21,7 @@ public sealed class Room
     private readonly List<Seat> bots = [];
     private readonly Action<Room, int, double>? ballCalled;
     private readonly int countdownSeconds;
+    private readonly WarningThrottle warnings;
 
     private int[] balls = [];
     private readonly bool[] isCalled = new bool[BallCount + 1];
@@ -33,8 +34,9 @@ public sealed class Room
     private double nextBallDue;
 
     public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, GameLoop loop, ILogger logger,
-        Action<Room, int, double>? ballCalled = null)
+        Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null)
     {
+        this.warnings = warnings ?? new WarningThrottle();
         Id = id;
         IsPrivate = isPrivate;
         IsTutorial = isTutorial;
@@ -208,7 +210,7 @@ public sealed class Room
         int number = balls[called++];
         isCalled[number] = true;
         ballCalled?.Invoke(this, number, scheduled);
-        Broadcast(GameMessages.Command(GameMessages.BingoBall, ("BingoNumber", number)));
+        Broadcast(GameMessages.Ball(number));
         foreach (Seat bot in bots)
             BotHears(bot, number);
         // A fixed cadence from the scheduled times, so a late step does not push every later ball.
@@ -245,7 +247,9 @@ public sealed class Room
     {
         if (count is < 1 or > MaxTicketsPerPlayer || mode is < 0 or > 2)
         {
-            logger.LogWarning("Room {Room}: player {Player} asked for {Count} tickets in mode {Mode}; refused", Id, seat.PlayerId, count, mode);
+            if (warnings.TryPass("bad purchase", out int suppressed))
+                logger.LogWarning("Room {Room}: player {Player} asked for {Count} tickets in mode {Mode}; refused ({Suppressed} more not logged)",
+                    Id, seat.PlayerId, count, mode, suppressed);
             return;
         }
         var ticketMode = (TicketMode)mode;
@@ -285,7 +289,7 @@ public sealed class Room
                   && ticket.RowOf(number) >= 0
                   && (isCalled[number] || randomDaub)
                   && ticket.Daub(number);
-        seat.Send(GameMessages.Command(GameMessages.StrikeResult, ("Result", ok)));
+        seat.Send(GameMessages.Strike(ok));
         return ok;
     }
 
@@ -297,7 +301,7 @@ public sealed class Room
                   && (ticket.HasPattern() || instant && !ticket.InstantBingoUsed);
         if (!ok)
         {
-            seat.Send(GameMessages.Command(GameMessages.BingoResult, ("Result", false), ("Rank", 0)));
+            seat.Send(GameMessages.ClaimRefusedFrame);
             return;
         }
         if (!ticket!.HasPattern())
@@ -311,20 +315,26 @@ public sealed class Room
             ("UserName", seat.Name), ("AvatarId", seat.AvatarId), ("FbId", seat.FbId), ("Rank", rank)));
         BroadcastState();
         if (seat.Tickets.All(t => t.HasWon))
-            seat.Send(GameMessages.Command(GameMessages.NoMoreMove));
+            seat.Send(GameMessages.NoMoreMoveFrame);
         logger.LogDebug("Room {Room}: {Name} bingo rank {Rank}, {Left} left", Id, seat.Name, rank, bingosLeft);
         if (bingosLeft == 0)
             EndMatch();
     }
 
-    /// <summary>The catch-up after a resume: the tickets again, then the state marked "Reconnect" with the balls missed.</summary>
+    /// <summary>
+    /// The catch-up after a resume: the tickets again, then the state marked "Reconnect" with the balls missed. Only a
+    /// running match has missed balls: between matches the last match's balls are history, not something to daub.
+    /// </summary>
     public void CatchUp(Seat seat, int fromBall)
     {
         if (seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0 && State is MatchState.Start or MatchState.Running)
             seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: false));
         var missed = new List<int>();
-        for (int i = Math.Max(0, fromBall); i < called; i++)
-            missed.Add(balls[i]);
+        if (State == MatchState.Running)
+        {
+            for (int i = Math.Max(0, fromBall); i < called; i++)
+                missed.Add(balls[i]);
+        }
         seat.Send(GameMessages.RoomVariables(
         [
             new TYVariable(GameMessages.MatchStateVar, (int)State),

@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Http;
 
 namespace backend.services;
@@ -44,15 +47,37 @@ internal static class HttpReplies
             // Kestrel's own limit caught a body sent without a length.
             return (false, null, tooLarge);
         }
+        return TryParseJson(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), out JsonNode? value, out string? problem)
+            ? (true, value, Results.Empty)
+            : (false, null, Error(StatusCodes.Status400BadRequest, problem));
+    }
+
+    /// <summary>
+    /// Parses a body strictly: invalid UTF-8 (which the reader would let through as U+FFFD) and repeated keys at
+    /// any depth (which would otherwise fail later, when the object is first read) are refused here.
+    /// </summary>
+    public static bool TryParseJson(ReadOnlySpan<byte> utf8, out JsonNode? value, [NotNullWhen(false)] out string? problem)
+    {
+        value = null;
+        if (!Utf8.IsValid(utf8))
+        {
+            problem = "The body is not valid UTF-8.";
+            return false;
+        }
         try
         {
-            return (true, JsonNode.Parse(buffer.ToArray()), Results.Empty);
+            value = JsonNode.Parse(utf8, documentOptions: StrictDocument);
+            problem = null;
+            return true;
         }
-        catch (System.Text.Json.JsonException e)
+        catch (JsonException e)
         {
-            return (false, null, Error(StatusCodes.Status400BadRequest, "The body is not valid JSON: " + e.Message));
+            problem = "The body is not valid JSON: " + e.Message;
+            return false;
         }
     }
+
+    private static readonly JsonDocumentOptions StrictDocument = new() { AllowDuplicateProperties = false };
 
     public static string? Text(JsonNode? body, string key) =>
         body is JsonObject o && o[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;

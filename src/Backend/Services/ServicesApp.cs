@@ -32,7 +32,9 @@ internal static class ServicesApp
         });
 
         WebApplication app = builder.Build();
+        ErrorReplies.Use(app, loggerFactory.CreateLogger("backend.services"));
         HealthEndpoints.Map(app);
+        PrivacyEndpoints.Map(app);
         WorldTimeEndpoints.Map(app, options.Clock);
         RemoteConfigEndpoints.Map(app, context);
         AuthEndpoints.Map(app, context);

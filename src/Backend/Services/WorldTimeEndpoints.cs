@@ -21,7 +21,7 @@ internal static partial class WorldTimeEndpoints
     {
         // The id names a file of the system's zone database: only plain zone names may reach it.
         if (!ZonePattern().IsMatch(zoneId) || zoneId.Contains("..", StringComparison.Ordinal))
-            return Results.Text("unknown time zone\n", "text/plain", statusCode: StatusCodes.Status404NotFound);
+            return UnknownZone();
         TimeZoneInfo zone;
         try
         {
@@ -31,11 +31,13 @@ internal static partial class WorldTimeEndpoints
         {
             // The client's default zone must answer even on a machine without a zone database.
             if (zoneId != DefaultZone)
-                return Results.Text("unknown time zone\n", "text/plain", statusCode: StatusCodes.Status404NotFound);
+                return UnknownZone();
             zone = TimeZoneInfo.CreateCustomTimeZone(DefaultZone, TimeSpan.FromMinutes(330), DefaultZone, "IST");
         }
         return Results.Text(Format(clock.GetUtcNow(), zone, zoneId), "text/plain", Encoding.UTF8);
     }
+
+    private static IResult UnknownZone() => HttpReplies.Error(StatusCodes.Status404NotFound, "Unknown time zone.");
 
     /// <summary>The reply body for the moment in the zone.</summary>
     public static string Format(DateTimeOffset utcNow, TimeZoneInfo zone, string zoneId)

@@ -50,15 +50,22 @@ public sealed class BackendLink : IDisposable
             return new BackendLink(Trim(options.ServicesUrl), options.ServerHost, options.ServerPort ?? 0, null, null);
         }
 
-        var backendOptions = new BackendOptions
+        // A settings file brings its match rules and served configuration; where the backend listens and keeps its
+        // data stays the embedded one's, so a file written for a stand-alone server cannot take a fixed port here.
+        var backendOptions = options.BackendSettingsPath is null ? new BackendOptions() : BackendOptions.FromSettingsFile(options.BackendSettingsPath);
+        backendOptions.GamePort = 0;
+        backendOptions.HttpPort = 0;
+        backendOptions.BindAddress = "127.0.0.1";
+        backendOptions.PublicAddress = string.Empty;
+        backendOptions.DataDirectory = Path.Combine(dataDirectory, "backend");
+        backendOptions.AssetsDirectory = assetsDirectory;
+        backendOptions.EnableGameServer = options.ServerHost is null;
+        backendOptions.EnableHttp = true;
+        if (options.BackendSettingsPath is not null)
         {
-            GamePort = 0,
-            HttpPort = 0,
-            BindAddress = "127.0.0.1",
-            DataDirectory = Path.Combine(dataDirectory, "backend"),
-            AssetsDirectory = assetsDirectory,
-            EnableGameServer = options.ServerHost is null,
-        };
+            log.Info($"Embedded backend settings from {options.BackendSettingsPath}.");
+        }
+
         if (options.ServerHost is not null)
         {
             backendOptions.GameServicesConfig["ip"] = options.ServerHost;
@@ -84,6 +91,22 @@ public sealed class BackendLink : IDisposable
         {
             factory.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Reads a backend settings file as the embedded backend will; false with the reason when it cannot be used.</summary>
+    public static bool TryCheckSettings(string path, out string problem)
+    {
+        try
+        {
+            BackendOptions.FromSettingsFile(path);
+            problem = string.Empty;
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            problem = e.Message;
+            return false;
         }
     }
 

@@ -13,11 +13,13 @@ public static class CommandLineParser
           --script FILE           play an automation script (exit code 1 when a step fails)
           --frames N              quit after N frames
           --screenshot FILE       save the last frame as a PNG
-          --headless              run the engine without a window
+          --headless              run the engine without a window, paced at 60 frames a second
+          --unpaced               headless: step the clock as fast as possible (only for runs that need no server)
           --scene NAME            start in the named scene
           --notification CHANNEL  start as if opened from a reminder of CHANNEL
           --server HOST:PORT      play against this game server
           --services URL          use the HTTP services at URL
+          --backend-settings FILE settings of the embedded backend, in its own format (backend.settings.json)
           --help                  show this text
         """;
 
@@ -43,6 +45,9 @@ public static class CommandLineParser
                     continue;
                 case "--headless":
                     options = options with { Headless = true };
+                    continue;
+                case "--unpaced":
+                    options = options with { Unpaced = true };
                     continue;
             }
 
@@ -76,6 +81,18 @@ public static class CommandLineParser
             }
         }
 
+        if (options.Unpaced && !options.Headless)
+        {
+            error = "--unpaced only applies to --headless runs; a window always keeps to real time.";
+            return false;
+        }
+
+        if (options.BackendSettingsPath is not null && options.ServicesUrl is not null)
+        {
+            error = "--backend-settings configures the embedded backend; it cannot be combined with --services.";
+            return false;
+        }
+
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless.";
@@ -86,7 +103,7 @@ public static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--data-dir" or "--size" or "--script" or "--frames" or "--screenshot"
-        or "--scene" or "--notification" or "--server" or "--services";
+        or "--scene" or "--notification" or "--server" or "--services" or "--backend-settings";
 
     private static bool Apply(ref DesktopOptions options, string name, string value, out string error)
     {
@@ -104,6 +121,9 @@ public static class CommandLineParser
                 return true;
             case "--scene":
                 options = options with { Scene = value };
+                return true;
+            case "--backend-settings":
+                options = options with { BackendSettingsPath = value };
                 return true;
             case "--notification":
                 options = options with { NotificationChannel = value };

@@ -39,5 +39,11 @@ public sealed record DesktopOptions
     /// <summary>A remote backend for the HTTP services.</summary>
     public Uri? ServicesUrl { get; init; }
 
+    /// <summary>A headless run steps its clock as fast as it can instead of keeping to the wall clock.</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>A settings file in the backend's format for the embedded backend (fast matches for scripts and tests).</summary>
+    public string? BackendSettingsPath { get; init; }
+
     public bool ShowHelp { get; init; }
 }

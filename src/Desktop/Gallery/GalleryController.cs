@@ -30,6 +30,9 @@ public sealed class GalleryController : Component
     /// <summary>The level picked in the toggle group.</summary>
     public string Level { get; private set; } = "Easy";
 
+    /// <summary>The "Last key" label as shown.</summary>
+    public string LastKeyText => keys.Value ?? string.Empty;
+
     /// <summary>Presses of the back key (Escape).</summary>
     public int BackPresses { get; private set; }
 

@@ -5,17 +5,24 @@ using Raylib_cs;
 namespace engine.raylib.audio;
 
 /// <summary>
-/// Plays clips on the machine's sound device through Raylib. <see cref="Open"/> falls back to the silent
-/// recording device when there is no sound device (a server, Xvfb, CI), so the game never notices.
+/// Plays clips on the machine's sound device through Raylib: one-shots from decoded sounds, looping clips (music)
+/// streamed from their file. <see cref="Open"/> falls back to the silent recording device when there is no sound
+/// device (a server, Xvfb, CI), so the game never notices.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    /// <summary>The one line the log gets when the game has no sound.</summary>
+    public const string SilentMessage = "No sound device ({0}): the game plays silently.";
+
     private readonly AssetLocator assets;
     private readonly Action<string> warn;
     private readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
+    // Keys already found missing or unplayable: warned about once, then skipped.
+    private readonly HashSet<string> silentKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> voices = [];
     private readonly List<int> finished = [];
     private int nextId;
+    private bool disposed;
 
     private RaylibAudioDevice(AssetLocator assets, Action<string> warn)
     {
@@ -23,32 +30,53 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         this.warn = warn;
     }
 
-    /// <summary>Opens the sound device, or returns the silent device when none can be opened.</summary>
-    public static IAudioDevice Open(AssetLocator assets, Action<string>? warn = null)
+    /// <summary>
+    /// Opens the sound device, or returns the silent device when none can be opened, saying so once in the log.
+    /// The native libraries' own messages during the attempt go to the log at debug level instead of the terminal.
+    /// </summary>
+    public static IAudioDevice Open(AssetLocator assets, Log log, AudioOutputProbe? probe = null)
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(log);
+        if (!(probe ?? AudioOutputProbe.ForThisMachine()).MayHaveOutput(out var reason))
         {
+            log.Info(string.Format(SilentMessage, reason));
             return new HeadlessAudioDevice();
         }
 
-        return new RaylibAudioDevice(assets, warn ?? (_ => { }));
+        var ready = false;
+        var noise = NativeStderr.Capture(() =>
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+        });
+        foreach (var line in noise.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            log.Debug("audio: " + line);
+        }
+
+        if (!ready)
+        {
+            log.Info(string.Format(SilentMessage, "it could not be opened"));
+            return new HeadlessAudioDevice();
+        }
+
+        return new RaylibAudioDevice(assets, log.Warning);
     }
+
+    /// <summary>Voices still playing or paused.</summary>
+    public int ActiveVoices => voices.Count;
 
     public AudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var sound = GetSound(clip.Key);
-        if (sound is null)
+        var level = Math.Clamp(volume, 0f, 1f);
+        Voice? voice = loop ? StartStream(clip.Key, level) : StartSound(clip.Key, level);
+        if (voice is null)
         {
             return AudioVoice.None;
         }
 
-        // An alias shares the samples but plays independently, so the same clip can overlap itself.
-        var alias = Raylib.LoadSoundAlias(sound.Value);
-        var voice = new Voice(alias, loop) { Volume = Math.Clamp(volume, 0f, 1f) };
-        Raylib.SetSoundVolume(alias, voice.Volume);
-        Raylib.PlaySound(alias);
         var id = ++nextId;
         voices[id] = voice;
         return new AudioVoice(id);
@@ -58,8 +86,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (voices.Remove(voice.Id, out var state))
         {
-            Raylib.StopSound(state.Sound);
-            Raylib.UnloadSoundAlias(state.Sound);
+            state.Release();
         }
     }
 
@@ -68,7 +95,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (voices.TryGetValue(voice.Id, out var state) && !state.Paused)
         {
             state.Paused = true;
-            Raylib.PauseSound(state.Sound);
+            state.Pause();
         }
     }
 
@@ -77,7 +104,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (voices.TryGetValue(voice.Id, out var state) && state.Paused)
         {
             state.Paused = false;
-            Raylib.ResumeSound(state.Sound);
+            state.Resume();
         }
     }
 
@@ -85,28 +112,19 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (voices.TryGetValue(voice.Id, out var state))
         {
-            state.Volume = Math.Clamp(volume, 0f, 1f);
-            Raylib.SetSoundVolume(state.Sound, state.Volume);
+            state.SetVolume(Math.Clamp(volume, 0f, 1f));
         }
     }
 
     public bool IsPlaying(AudioVoice voice) => voices.ContainsKey(voice.Id);
 
+    /// <summary>Feeds the music streams and retires one-shots that have ended.</summary>
     public void Update(float realDeltaSeconds)
     {
         finished.Clear();
         foreach (var (id, state) in voices)
         {
-            if (state.Paused || Raylib.IsSoundPlaying(state.Sound))
-            {
-                continue;
-            }
-
-            if (state.Loop)
-            {
-                Raylib.PlaySound(state.Sound);
-            }
-            else
+            if (!state.Paused && !state.Advance())
             {
                 finished.Add(id);
             }
@@ -120,10 +138,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         foreach (var state in voices.Values)
         {
-            Raylib.StopSound(state.Sound);
-            Raylib.UnloadSoundAlias(state.Sound);
+            state.Release();
         }
 
         voices.Clear();
@@ -139,6 +162,44 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.CloseAudioDevice();
     }
 
+    private Voice? StartSound(string key, float volume)
+    {
+        var sound = GetSound(key);
+        if (sound is null)
+        {
+            return null;
+        }
+
+        // An alias shares the samples but plays independently, so the same clip can overlap itself.
+        var voice = new SoundVoice(Raylib.LoadSoundAlias(sound.Value));
+        voice.SetVolume(volume);
+        Raylib.PlaySound(voice.Sound);
+        return voice;
+    }
+
+    private Voice? StartStream(string key, float volume)
+    {
+        if (silentKeys.Contains(key) || !TryFind(key, out var path))
+        {
+            return null;
+        }
+
+        // Looping clips are music: streamed from the file, so a long tune is never decoded whole into memory.
+        var music = Raylib.LoadMusicStream(path);
+        if (!Raylib.IsMusicValid(music))
+        {
+            silentKeys.Add(key);
+            warn($"Sound \"{key}\" could not be streamed; it stays silent.");
+            return null;
+        }
+
+        music.Looping = true;
+        var voice = new StreamVoice(music);
+        voice.SetVolume(volume);
+        Raylib.PlayMusicStream(music);
+        return voice;
+    }
+
     private Sound? GetSound(string key)
     {
         if (sounds.TryGetValue(key, out var cached))
@@ -147,7 +208,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         Sound? sound = null;
-        if (assets.TryResolve(key, out var path) && File.Exists(path))
+        if (TryFind(key, out var path))
         {
             var loaded = Raylib.LoadSound(path);
             if (Raylib.IsSoundValid(loaded))
@@ -159,23 +220,81 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 warn($"Sound \"{key}\" could not be decoded; it stays silent.");
             }
         }
-        else
-        {
-            warn($"Sound \"{key}\" not found under {assets.Root}; it stays silent.");
-        }
 
         sounds[key] = sound;
         return sound;
     }
 
-    private sealed class Voice(Sound sound, bool loop)
+    private bool TryFind(string key, out string path)
+    {
+        if (assets.TryResolve(key, out path) && File.Exists(path))
+        {
+            return true;
+        }
+
+        if (silentKeys.Add(key))
+        {
+            warn($"Sound \"{key}\" not found under {assets.Root}; it stays silent.");
+        }
+
+        return false;
+    }
+
+    private abstract class Voice
+    {
+        public bool Paused { get; set; }
+
+        public abstract void SetVolume(float volume);
+
+        public abstract void Pause();
+
+        public abstract void Resume();
+
+        /// <summary>Keeps the voice going for a frame; false once it has ended.</summary>
+        public abstract bool Advance();
+
+        public abstract void Release();
+    }
+
+    private sealed class SoundVoice(Sound sound) : Voice
     {
         public Sound Sound { get; } = sound;
 
-        public bool Loop { get; } = loop;
+        public override void SetVolume(float volume) => Raylib.SetSoundVolume(Sound, volume);
 
-        public float Volume { get; set; }
+        public override void Pause() => Raylib.PauseSound(Sound);
 
-        public bool Paused { get; set; }
+        public override void Resume() => Raylib.ResumeSound(Sound);
+
+        public override bool Advance() => Raylib.IsSoundPlaying(Sound);
+
+        public override void Release()
+        {
+            Raylib.StopSound(Sound);
+            Raylib.UnloadSoundAlias(Sound);
+        }
+    }
+
+    private sealed class StreamVoice(Music music) : Voice
+    {
+        private readonly Music music = music;
+
+        public override void SetVolume(float volume) => Raylib.SetMusicVolume(music, volume);
+
+        public override void Pause() => Raylib.PauseMusicStream(music);
+
+        public override void Resume() => Raylib.ResumeMusicStream(music);
+
+        public override bool Advance()
+        {
+            Raylib.UpdateMusicStream(music);
+            return true;
+        }
+
+        public override void Release()
+        {
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+        }
     }
 }

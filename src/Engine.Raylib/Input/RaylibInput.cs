@@ -21,6 +21,7 @@ public sealed class RaylibInput
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
+    private readonly HashSet<KeyboardKey> tapped = [];
     private Vector2 lastPointer = new(float.NaN, float.NaN);
 
     /// <summary>Escape is the game's back key, so it must not close the window as Raylib would by default.</summary>
@@ -55,14 +56,23 @@ public sealed class RaylibInput
             queue.Enqueue(InputEvent.Wheel(pointer, wheel));
         }
 
+        // Key states are sampled once a frame, so a key pressed and released within one frame looks as if it
+        // never went down; Raylib's queue of presses still holds it.
+        tapped.Clear();
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)pressed);
+        }
+
         foreach (var (key, raylibKey) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(raylibKey) || (IsRepeating(raylibKey) && Raylib.IsKeyPressedRepeat(raylibKey)))
+            var tap = tapped.Contains(raylibKey);
+            if (Raylib.IsKeyPressed(raylibKey) || tap || (IsRepeating(raylibKey) && Raylib.IsKeyPressedRepeat(raylibKey)))
             {
                 queue.Enqueue(InputEvent.KeyDown(key));
             }
 
-            if (Raylib.IsKeyReleased(raylibKey))
+            if (Raylib.IsKeyReleased(raylibKey) || (tap && !Raylib.IsKeyDown(raylibKey)))
             {
                 queue.Enqueue(InputEvent.KeyUp(key));
             }
@@ -115,6 +125,7 @@ public sealed class RaylibInput
         {
             (Key.Escape, KeyboardKey.Escape),
             (Key.Enter, KeyboardKey.Enter),
+            (Key.Enter, KeyboardKey.KpEnter),
             (Key.Backspace, KeyboardKey.Backspace),
             (Key.Tab, KeyboardKey.Tab),
             (Key.Space, KeyboardKey.Space),

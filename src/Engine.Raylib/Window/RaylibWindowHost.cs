@@ -55,11 +55,7 @@ public sealed class RaylibWindowHost : IDisposable
         sprites = new SpriteCache(assets, atlas, log.Warning);
         renderer = new DrawListRenderer(atlas, sprites, Fonts);
         Screenshots = new RaylibScreenshotter(log.Info);
-        Audio = RaylibAudioDevice.Open(assets, log.Warning);
-        if (Audio is HeadlessAudioDevice)
-        {
-            log.Info("No sound device: playing silently.");
-        }
+        Audio = RaylibAudioDevice.Open(assets, log);
     }
 
     public Log Log { get; }
@@ -96,7 +92,7 @@ public sealed class RaylibWindowHost : IDisposable
             var start = Stopwatch.GetTimestamp();
             var delta = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
-            var viewport = CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var viewport = PixelViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             TrackWindowState(context);
             input.Poll(queue, viewport);
@@ -147,7 +143,7 @@ public sealed class RaylibWindowHost : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        renderer.Draw(drawList, CanvasViewport.Fit(width, height), width, height);
+        renderer.Draw(drawList, PixelViewport.Fit(width, height), width, height);
         Screenshots.CapturePending();
         var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

@@ -29,6 +29,11 @@ public sealed class AutomationRunner
     private double stepStart;
     private Vector2 dragStart;
     private float timeout;
+    private readonly List<GameObject> clickTargets = [];
+    private readonly List<GameObject> textSources = [];
+    private readonly HashSet<string> shownTexts = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, double> loopStarts = [];
+    private int clickTargetIndex;
 
     public AutomationRunner(EngineContext context, AutomationScript script, IScreenshotter screenshotter, float timeoutSeconds = 10f)
     {
@@ -85,6 +90,25 @@ public sealed class AutomationRunner
                 stepStart = Now;
             }
 
+            if (step.Kind == AutomationStepKind.RepeatUntil)
+            {
+                if (!EnterLoop(step))
+                {
+                    return;
+                }
+
+                continue;
+            }
+
+            if (step.Kind == AutomationStepKind.End)
+            {
+                // Back to the loop's check; the jump ends the frame so a body of instant steps cannot spin.
+                index = step.Jump;
+                phase = 0;
+                stepStart = double.NaN;
+                return;
+            }
+
             if (!RunStep(step))
             {
                 return;
@@ -126,6 +150,9 @@ public sealed class AutomationRunner
 
             case AutomationStepKind.Drag:
                 return Drag(step);
+
+            case AutomationStepKind.ClickAll:
+                return ClickAll(step);
 
             case AutomationStepKind.Type:
                 input.Queue.EnqueueText(step.Argument);
@@ -174,6 +201,98 @@ public sealed class AutomationRunner
         // Release a frame later, where the press was, so the pressed state is seen for one frame.
         input.Queue.Enqueue(InputEvent.PointerUp(dragStart));
         return true;
+    }
+
+    /// <summary>Leaves the loop (past its "end") once the object is live, else enters the body; false when the loop timed out.</summary>
+    private bool EnterLoop(AutomationStep step)
+    {
+        if (!loopStarts.TryGetValue(index, out var started))
+        {
+            started = Now;
+            loopStarts[index] = started;
+        }
+
+        if (FindActive(step.Argument) is not null)
+        {
+            loopStarts.Remove(index);
+            index = step.Jump + 1;
+        }
+        else if (Now - started >= timeout)
+        {
+            Fail(step, $"{Missing(step.Argument)} after {timeout.ToString("0.##", CultureInfo.InvariantCulture)} s of repeating");
+            return false;
+        }
+        else
+        {
+            index++;
+        }
+
+        phase = 0;
+        stepStart = double.NaN;
+        return true;
+    }
+
+    /// <summary>Clicks the targets found when the step began, one per two frames, skipping those no longer clickable.</summary>
+    private bool ClickAll(AutomationStep step)
+    {
+        if (phase == 0)
+        {
+            CollectClickTargets(step);
+            clickTargetIndex = 0;
+            phase = 1;
+        }
+        else if (phase == 2)
+        {
+            input.Queue.Enqueue(InputEvent.PointerUp(dragStart));
+            phase = 1;
+            return false;
+        }
+
+        while (clickTargetIndex < clickTargets.Count)
+        {
+            var target = clickTargets[clickTargetIndex++];
+            if (TryClickPoint(target, out var point, out _))
+            {
+                input.Queue.Enqueue(InputEvent.PointerMove(point));
+                input.Queue.Enqueue(InputEvent.PointerDown(point));
+                dragStart = point;
+                phase = 2;
+                return false;
+            }
+        }
+
+        clickTargets.Clear();
+        return true;
+    }
+
+    private void CollectClickTargets(AutomationStep step)
+    {
+        clickTargets.Clear();
+        new ScenePathPattern(step.Argument).FindActive(context.Scenes, clickTargets);
+        if (step.TextSource is null)
+        {
+            return;
+        }
+
+        textSources.Clear();
+        shownTexts.Clear();
+        new ScenePathPattern(step.TextSource).FindActive(context.Scenes, textSources);
+        foreach (var source in textSources)
+        {
+            if (ShownText(source) is { Length: > 0 } text)
+            {
+                shownTexts.Add(text);
+            }
+        }
+
+        clickTargets.RemoveAll(target => ShownText(target) is not { } text || !shownTexts.Contains(text));
+    }
+
+    /// <summary>What the object shows as text: its own label, else the first live label below it.</summary>
+    private static string? ShownText(GameObject node)
+    {
+        var label = node.GetComponent<Text>() ?? node.GetComponentInChildren<Text>();
+        return label is { Enabled: true } && label.GameObject.ActiveInHierarchy ? label.Value?.Trim() : null;
     }
 
     private bool Drag(AutomationStep step)
@@ -238,10 +357,24 @@ public sealed class AutomationRunner
             return false;
         }
 
+        if (!TryClickPoint(target, out point, out var reason))
+        {
+            FailIfTimedOut(step, reason.Replace("{0}", step.Argument, StringComparison.Ordinal));
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The canvas point at the object's centre when a press there would reach it; else why not ("{0}" stands for its path).</summary>
+    private bool TryClickPoint(GameObject target, out Vector2 point, out string reason)
+    {
+        point = default;
+        reason = string.Empty;
         var selectable = target.GetComponent<Selectable>();
         if (selectable is not null && !selectable.IsInteractable())
         {
-            FailIfTimedOut(step, $"\"{step.Argument}\" is not interactable");
+            reason = "\"{0}\" is not interactable";
             return false;
         }
 
@@ -249,10 +382,9 @@ public sealed class AutomationRunner
         var hit = UISystem.Of(context).Raycast(point);
         if (!IsSelfOrDescendant(hit, target))
         {
-            var reason = hit is null
-                ? $"nothing under the centre of \"{step.Argument}\" catches the pointer"
-                : $"\"{step.Argument}\" is covered by \"{hit.Path}\"";
-            FailIfTimedOut(step, reason);
+            reason = hit is null
+                ? "nothing under the centre of \"{0}\" catches the pointer"
+                : $"\"{{0}}\" is covered by \"{hit.Path}\"";
             return false;
         }
 

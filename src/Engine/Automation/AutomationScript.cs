@@ -44,6 +44,7 @@ public sealed class AutomationScript
             }
         }
 
+        LinkLoops(steps, errors, name);
         if (errors.Count > 0)
         {
             throw new AutomationParseException(errors);
@@ -64,6 +65,19 @@ public sealed class AutomationScript
         {
             case "wait-scene":
                 return Required(AutomationStepKind.WaitScene, "a scene name", out step, out error);
+            case "click-all":
+                return ParseClickAll(source, line, rest, out step, out error);
+            case "repeat-until":
+                return Required(AutomationStepKind.RepeatUntil, "an object path", out step, out error);
+            case "end":
+                if (rest.Length > 0)
+                {
+                    error = "end takes no argument";
+                    return false;
+                }
+
+                step = new AutomationStep(AutomationStepKind.End, line, source);
+                return true;
             case "wait-object":
                 return Required(AutomationStepKind.WaitObject, "an object path", out step, out error);
             case "click":
@@ -129,6 +143,54 @@ public sealed class AutomationScript
 
             parsed = new AutomationStep(kind, line, source, rest);
             return true;
+        }
+    }
+
+    private static bool ParseClickAll(string source, int line, string rest, out AutomationStep step, out string error)
+    {
+        step = null!;
+        error = string.Empty;
+        const string TextOf = " text-of";
+        var split = (rest + " ").IndexOf(TextOf + " ", StringComparison.Ordinal);
+        var pattern = (split < 0 ? rest : rest[..split]).Trim();
+        var textSource = split < 0 ? null : rest[(split + TextOf.Length)..].Trim();
+        if (pattern.Length == 0 || textSource is { Length: 0 })
+        {
+            error = "click-all needs a path pattern, optionally followed by \"text-of\" and a second pattern";
+            return false;
+        }
+
+        step = new AutomationStep(AutomationStepKind.ClickAll, line, source, pattern, TextSource: textSource);
+        return true;
+    }
+
+    /// <summary>Pairs every "repeat-until" with its "end", innermost first, and reports the ones left unpaired.</summary>
+    private static void LinkLoops(List<AutomationStep> steps, List<string> errors, string name)
+    {
+        var open = new Stack<int>();
+        for (var i = 0; i < steps.Count; i++)
+        {
+            if (steps[i].Kind == AutomationStepKind.RepeatUntil)
+            {
+                open.Push(i);
+            }
+            else if (steps[i].Kind == AutomationStepKind.End)
+            {
+                if (open.Count == 0)
+                {
+                    errors.Add($"{name}:{steps[i].Line}: end without a repeat-until in \"{steps[i].Source}\"");
+                    continue;
+                }
+
+                var start = open.Pop();
+                steps[start] = steps[start] with { Jump = i };
+                steps[i] = steps[i] with { Jump = start };
+            }
+        }
+
+        foreach (var start in open)
+        {
+            errors.Add($"{name}:{steps[start].Line}: repeat-until without an end in \"{steps[start].Source}\"");
         }
     }
 

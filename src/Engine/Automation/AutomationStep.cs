@@ -7,6 +7,8 @@ namespace engine.automation;
 /// <param name="Number">Seconds for wait/timeout.</param>
 /// <param name="Dx">Horizontal drag distance, canvas units (right positive).</param>
 /// <param name="Dy">Vertical drag distance, canvas units (down positive).</param>
+/// <param name="TextSource">For click-all: the pattern of the objects whose shown text a target must show too.</param>
+/// <param name="Jump">For repeat-until the index of its "end", for "end" the index of its "repeat-until".</param>
 public sealed record AutomationStep(
     AutomationStepKind Kind,
     int Line,
@@ -15,7 +17,9 @@ public sealed record AutomationStep(
     float Number = 0f,
     float Dx = 0f,
     float Dy = 0f,
-    Key Key = Key.None)
+    Key Key = Key.None,
+    string? TextSource = null,
+    int Jump = -1)
 {
     /// <summary>How the step is named in messages: its line number and text.</summary>
     public string Describe() => $"line {Line}: {Source}";

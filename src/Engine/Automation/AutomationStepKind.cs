@@ -30,6 +30,18 @@ public enum AutomationStepKind
     /// <summary>"timeout SECONDS": change how long later steps wait for scenes and objects.</summary>
     Timeout,
 
+    /// <summary>
+    /// "click-all PATTERN [text-of SOURCE]": click, one after another, every live object the wildcard pattern names
+    /// that can be clicked; with "text-of", only those showing the same text as a live object SOURCE names.
+    /// </summary>
+    ClickAll,
+
+    /// <summary>"repeat-until PATH": play the steps up to the matching "end" again and again until the object is live.</summary>
+    RepeatUntil,
+
+    /// <summary>"end": closes the nearest open "repeat-until".</summary>
+    End,
+
     /// <summary>"quit": end the run successfully.</summary>
     Quit,
 }

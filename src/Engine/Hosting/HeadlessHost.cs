@@ -85,6 +85,28 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Runs frames paced to the wall clock (each one as long as the real time it took) until the condition holds;
+    /// false when <paramref name="timeoutSeconds"/> of real time pass first. For runs against a live server.
+    /// </summary>
+    public bool RunRealTimeUntil(Func<bool> condition, double timeoutSeconds, FramePacer? pacer = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        pacer ??= new FramePacer();
+        var deadline = Clock.RealSeconds + timeoutSeconds;
+        while (!condition())
+        {
+            if (Clock.RealSeconds >= deadline)
+            {
+                return false;
+            }
+
+            Step(pacer.WaitForNextFrame());
+        }
+
+        return true;
+    }
+
     /// <summary>Simulates the application going to the background for a while and coming back.</summary>
     public void SimulateBackground(double awaySeconds)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using engine.assets;
 using engine.rendering;
 
 namespace engine.ui;
@@ -40,6 +41,26 @@ public sealed class Image : Graphic
     public Vector2 ShadowOffset { get; set; } = new(0f, -8f);
 
     private float fillAmount = 1f;
+
+    /// <summary>Shows a picture cut out of an atlas: the atlas texture and the part of it that is the picture.</summary>
+    public void SetSprite(AtlasSprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        Sprite = sprite.Texture;
+        SourceRect = sprite.Source;
+    }
+
+    /// <summary>Sizes the rect to the pixels of the shown picture (the part <see cref="SourceRect"/> selects); false, and no change, when its file is unknown.</summary>
+    public bool SetNativeSize()
+    {
+        if (!AssetFiles.Of(Context).TryGetPixelSize(Sprite, out var pixels))
+        {
+            return false;
+        }
+
+        Transform.Size = new Vector2(pixels.X * SourceRect.Width, pixels.Y * SourceRect.Height);
+        return true;
+    }
 
     public override void Draw(in DrawContext context)
     {

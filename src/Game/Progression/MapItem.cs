@@ -1,7 +1,12 @@
+using System.Text.Json.Serialization;
+using engine.assets;
+using engine.audio;
+using engine.rendering;
+
 namespace veltrane.tambola;
 
 /// <summary>One map of the level map: its number, ticket price, puzzle size and completion rewards.</summary>
-/// <remarks>Pictures, music and effects are attached by the scenes that show the map.</remarks>
+/// <remarks>The music, background and puzzle pictures come from the map's content package when it is loaded.</remarks>
 public sealed class MapItem
 {
     public int MapIndex { get; set; }
@@ -15,4 +20,18 @@ public sealed class MapItem
     public int[] PowerupRewards { get; set; } = [2, 2, 1];
 
     public int TotalPuzzlePiece { get; set; } = 12;
+
+    /// <summary>The map's music, from its package.</summary>
+    [JsonIgnore]
+    public AudioClip? BGM { get; set; }
+
+    /// <summary>The level background picture, from its package.</summary>
+    [JsonIgnore]
+    public SpriteRef Background { get; set; }
+
+    [JsonIgnore]
+    public AtlasSprite?[] LockedPieces { get; set; } = [];
+
+    [JsonIgnore]
+    public AtlasSprite?[] UnlockedPieces { get; set; } = [];
 }

@@ -14,6 +14,9 @@ public sealed class ServerTime : Component
     // A resume-time fetch is owed because there was no internet at resume.
     private bool isRequestPending;
 
+    // The loading overlay shown for a resume fetch is up.
+    private bool isOverlayShown;
+
     /// <summary>The web client; the scene may set another (tests use a scripted one).</summary>
     public IHttpService Http
     {
@@ -47,7 +50,7 @@ public sealed class ServerTime : Component
         if (paused || !PlayerProfile.Instance.IsGameLoaded) return;
         if (InternetAvailable())
         {
-            GameEventManager.TriggerEnableLoadingEvent(true, LoadingType.Default);
+            ShowOverlay();
             Fetch(ServerTimeRequestType.APP_RESUME);
         }
         else
@@ -62,7 +65,7 @@ public sealed class ServerTime : Component
     {
         if (!isActive || !isRequestPending) return;
         isRequestPending = false;
-        GameEventManager.TriggerEnableLoadingEvent(true, LoadingType.Default);
+        ShowOverlay();
         Fetch(ServerTimeRequestType.APP_RESUME);
     }
 
@@ -70,7 +73,7 @@ public sealed class ServerTime : Component
     {
         if (type == ServerTimeRequestType.APP_RESUME)
         {
-            GameEventManager.TriggerEnableLoadingEvent(false, LoadingType.Default);
+            HideOverlay();
         }
     }
 
@@ -78,25 +81,79 @@ public sealed class ServerTime : Component
 
     private IEnumerator FetchRoutine(ServerTimeRequestType type)
     {
-        using var request = Http.Get(RemoteConfigData.SeverTimeUrl, TimeSpan.FromSeconds(REQUEST_TIMEOUT_SECONDS));
-        while (!request.IsDone)
+        var request = StartRequest();
+        try
         {
-            yield return null;
+            while (request is { IsDone: false })
+            {
+                yield return null;
+            }
+            Answer(type, request);
         }
+        finally
+        {
+            request?.Dispose();
+        }
+    }
 
+    private IHttpRequest? StartRequest()
+    {
+        try
+        {
+            return Http.Get(RemoteConfigData.SeverTimeUrl, TimeSpan.FromSeconds(REQUEST_TIMEOUT_SECONDS));
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException or NotSupportedException)
+        {
+            // A bad address from the configuration is a failed reply like any other.
+            Log.Info("Server time request could not start: " + e.Message);
+            return null;
+        }
+    }
+
+    private void Answer(ServerTimeRequestType type, IHttpRequest? request)
+    {
+        var (failed, time) = Read(request);
+        try
+        {
+            GameEventManager.TriggerServerTimeResultEvent(failed, type, time);
+        }
+        finally
+        {
+            // The overlay of a resume fetch goes even when another listener of the answer fails before ours.
+            if (type == ServerTimeRequestType.APP_RESUME && isOverlayShown) HideOverlay();
+        }
+    }
+
+    private (bool Failed, DateTime Time) Read(IHttpRequest? request)
+    {
+        if (request is null) return (true, Clock.LocalNow);
         if (request.Status != HttpRequestStatus.Completed)
         {
             Log.Info("Server time request failed: " + (request.Error ?? request.Status.ToString()));
-            GameEventManager.TriggerServerTimeResultEvent(true, type, Clock.LocalNow);
-            yield break;
+            return (true, Clock.LocalNow);
         }
-        if (request.StatusCode == 200 && ServerTimeReply.TryParse(request.Text, out var utc))
+        try
         {
-            GameEventManager.TriggerServerTimeResultEvent(false, type, utc);
-            yield break;
+            if (request.StatusCode == 200 && ServerTimeReply.TryParse(request.Text, out var utc)) return (false, utc);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            Log.Info("Server time reply unreadable: " + e.Message);
         }
         Log.Warning("Unable to get time from server");
-        GameEventManager.TriggerServerTimeResultEvent(true, type, Clock.LocalNow);
+        return (true, Clock.LocalNow);
+    }
+
+    private void ShowOverlay()
+    {
+        isOverlayShown = true;
+        GameEventManager.TriggerEnableLoadingEvent(true, LoadingType.Default);
+    }
+
+    private void HideOverlay()
+    {
+        isOverlayShown = false;
+        GameEventManager.TriggerEnableLoadingEvent(false, LoadingType.Default);
     }
 
     private bool InternetAvailable() =>

@@ -17,8 +17,8 @@ public sealed partial class TYController
         if (tYClient is { IsConnected: true }) yield break;
         LogEvent(ServerAnalyticsName.Connection("sr_cant_connect_", InternetAvailable(), onceConnected, _ipAddress));
         ServerEventManager.TriggerServerConnectEvent(ServerStatus.UNKNOWN);
-        // A reconnection in progress has its own deadline and decides; otherwise nobody would ever end the wait.
-        if (!IsReconnectionCheckRunning) BackToMap(MatchInteruptionType.SERVER_ERROR);
+        // Nobody else would end the wait for a first connection; a connection that worked is the recovery's to judge.
+        if (!onceConnected && !IsReconnectionCheckRunning) BackToMap(MatchInteruptionType.SERVER_ERROR);
     }
 
     private void OnConnection(BaseEvent e)
@@ -143,11 +143,12 @@ public sealed partial class TYController
     }
 
     /// <summary>The connection is whole again (catch-up or fresh login): the reconnection deadline and the overlay go.</summary>
-    private void ResumeCompleted()
+    /// <param name="hideLoading">Hide the overlay even if this controller did not show it (the catch-up always does).</param>
+    private void ResumeCompleted(bool hideLoading = false)
     {
         isResumePending = false;
         StopReconnectionCheck();
-        if (isLoadingShown) HideLoading();
+        if (isLoadingShown || hideLoading) HideLoading();
     }
 
     private void HideLoading()

@@ -26,8 +26,7 @@ public sealed partial class TYController
         if (reconnect)
         {
             Log.Info($"Catch-up after the resume: {state}, last known {lastMatchState}");
-            ResumeCompleted();
-            HideLoading();
+            ResumeCompleted(hideLoading: true);
             if (state == MatchState.Running && lastMatchState is MatchState.Init or MatchState.Countdown)
             {
                 FetchTickets();

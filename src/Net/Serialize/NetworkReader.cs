@@ -17,6 +17,14 @@ public class NetworkReader
     {
     }
 
+    /// <summary>
+    /// How deep typed values may nest (objects in objects, lists in lists). Decoding recurses once per level,
+    /// so without a bound one small frame could exhaust a thread's stack and end the process.
+    /// </summary>
+    public const int MaxNesting = 64;
+
+    private int nesting;
+
     /// <summary>Bytes already consumed.</summary>
     public int Position { get; set; }
 
@@ -33,7 +41,20 @@ public class NetworkReader
     {
         buffer = segment;
         Position = 0;
+        nesting = 0;
     }
+
+    /// <exception cref="InvalidDataException">Values nest deeper than <see cref="MaxNesting"/>.</exception>
+    internal void EnterNesting()
+    {
+        if (nesting >= MaxNesting)
+        {
+            throw new InvalidDataException("Typed values nest deeper than " + MaxNesting + " levels (at byte " + Position + " of " + Length + ").");
+        }
+        nesting++;
+    }
+
+    internal void LeaveNesting() => nesting--;
 
     /// <exception cref="EndOfStreamException">No byte is left.</exception>
     public byte ReadByte()

@@ -211,6 +211,26 @@ public sealed class TYVariable
         Name = key != null && reader.SkipStringEqualTo(keyStart) ? key : reader.ReadKey();
         bits = 0;
         reference = null;
+        var nests = Type is VariableType.OBJECT or VariableType.OBJECT_ARRAY or VariableType.ARRAY;
+        if (nests)
+        {
+            reader.EnterNesting();
+        }
+        try
+        {
+            ReadValue(reader);
+        }
+        finally
+        {
+            if (nests)
+            {
+                reader.LeaveNesting();
+            }
+        }
+    }
+
+    private void ReadValue(NetworkReader reader)
+    {
         switch (Type)
         {
             case VariableType.BOOLEAN:

@@ -47,6 +47,28 @@ public sealed class ResumeTests
     }
 
     [Fact]
+    public async Task A_resume_in_the_next_countdown_misses_no_balls_of_the_match_that_ended()
+    {
+        await using var backend = await GameBackend.StartAsync(o => { o.BallIntervalMs = 5; o.CountdownSeconds = 50; });
+        var ann = await backend.ConnectAsync();
+        await ann.LoginAsync();
+        await ann.StateAsync(4);
+        await ann.StateAsync(1);
+        Assert.Equal(75, ann.Balls.Count);
+        int player = ann.PlayerId;
+        await ann.DisposeAsync();
+        await backend.WaitForSeatAsync(player, s => s is { Kept: true, Connected: false });
+
+        var again = await backend.ConnectAsync();
+        await again.SendAsync("loginRetry", Body(("oldPlayerId", player)));
+        await again.NextAsync(e => e.EventName == "loginResume");
+        await again.SendAsync("CurrentStatus", Body(("PlayerState", 1), ("LastBallIndex", 0)));
+        var catchUp = Changed(await again.NextAsync(e => e.EventName == "roomVariablesUpdate" && Changed(e).ContainsKey("Reconnect")));
+        Assert.Equal(1, catchUp["MatchState"].GetInt());
+        Assert.Empty(catchUp["MissedBalls"].GetIntArray()!);
+    }
+
+    [Fact]
     public async Task After_the_grace_period_a_resume_is_refused()
     {
         await using var backend = await GameBackend.StartAsync(o => o.ResumeGraceSeconds = 0);

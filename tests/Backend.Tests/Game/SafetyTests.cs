@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using backend.tests.support;
+using Microsoft.Extensions.Logging;
 using ty.core;
 using ty.entities.serialize;
 using static backend.tests.support.TestGameClient;
@@ -56,6 +57,46 @@ public sealed class SafetyTests
         Assert.True(await idle.ClosedByServerAsync());
         // Ann's timer, started first, has fired too: she is still answered.
         Assert.Equal((false, 0), await ann.ClaimAsync(0));
+    }
+
+    [Fact]
+    public async Task A_frame_left_half_sent_closes_its_connection_while_a_frame_sent_in_two_parts_is_read()
+    {
+        await using var backend = await GameBackend.StartAsync(o => { o.PartialFrameTimeoutSeconds = 1; o.CountdownSeconds = 100; });
+        var ann = await backend.ConnectAsync();
+        var stalled = await backend.ConnectAsync();
+        await ann.LoginAsync("Ann");
+        await stalled.LoginAsync("Stalled");
+        byte[] claim = Frame(MessageEnvelope.EncodeRequest(ann.RoomId, "Bingo", Body(("TicketIndex", 0), ("InstantBingo", false))));
+
+        await stalled.SendBytesAsync(claim[..(claim.Length / 2)]);
+        await ann.SendBytesAsync(claim[..3]);
+        await Task.Delay(300);
+        await ann.SendBytesAsync(claim[3..]);
+        Assert.False((await ann.CommandAsync("BingoResult")).Body.GetValue("Result")!.GetBool());
+
+        Assert.True(await stalled.ClosedByServerAsync());
+        // Ann, quiet between frames for longer than the time-out, is still served.
+        await Task.Delay(1500);
+        Assert.Equal((false, 0), await ann.ClaimAsync(0));
+    }
+
+    [Fact]
+    public async Task A_flood_of_malformed_frames_logs_a_bounded_line_a_second_and_not_one_per_frame()
+    {
+        var log = new RecordingLoggerProvider();
+        await using var backend = await GameBackend.StartAsync(o => o.LoggerFactory = LoggerFactory.Create(b => b.AddProvider(log)));
+        byte[] garbage = Frame([.. Enumerable.Repeat((byte)0xAB, 16_000)]);
+        for (int i = 0; i < 30; i++)
+        {
+            var bad = await backend.ConnectAsync();
+            await bad.SendBytesAsync(garbage);
+            Assert.True(await bad.ClosedByServerAsync());
+        }
+        string[] warnings = log.Lines(LogLevel.Warning);
+        Assert.InRange(warnings.Length, 1, 5);
+        Assert.All(warnings, w => Assert.True(w.Length < 400, w));
+        Assert.Contains(warnings, w => w.Contains("ABABAB", StringComparison.Ordinal));
     }
 
     private static byte[] Frame(byte[] payload) => MessageFraming.Frame(payload);

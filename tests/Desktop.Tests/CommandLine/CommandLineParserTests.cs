@@ -35,7 +35,18 @@ public sealed class CommandLineParserTests
         Assert.Equal("::1", o.ServerHost);
     }
 
+    [Fact]
+    public void A_headless_run_can_be_unpaced_and_the_embedded_backend_given_a_settings_file()
+    {
+        Assert.True(CommandLineParser.TryParse(["--headless", "--unpaced", "--backend-settings=fast.json"], out var o, out var error), error);
+        Assert.True(o.Unpaced);
+        Assert.Equal("fast.json", o.BackendSettingsPath);
+    }
+
     [Theory]
+    [InlineData("--unpaced only applies to --headless", "--unpaced")]
+    [InlineData("cannot be combined with --services", "--backend-settings", "f.json", "--services", "http://h/")]
+    [InlineData("--backend-settings needs a value", "--backend-settings")]
     [InlineData("Unknown option \"--fullscreen\"", "--fullscreen")]
     [InlineData("Unknown option \"map\"", "map")]
     [InlineData("--frames needs a value", "--frames")]

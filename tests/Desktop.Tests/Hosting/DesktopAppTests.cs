@@ -37,6 +37,22 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal(1, gallery.BackPresses);
     }
 
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Backspace")]
+    [InlineData("Escape")]
+    public void A_key_pressed_in_the_name_field_is_shown_as_the_last_key(string key)
+    {
+        var script = Script("wait-scene Gallery", "click Gallery/Controls/Input", "type Ada", "key " + key, "wait 0.1", "quit");
+        string? shown = null;
+
+        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, app =>
+            shown = app.Context.Scenes.FindObjectOfType<GalleryController>()!.GameObject.Find("Controls/Keys")?.GetComponent<engine.ui.Text>()?.Value);
+
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal("Last key: " + key, shown);
+    }
+
     [Fact]
     public void A_step_that_cannot_be_done_fails_the_run_naming_its_line()
     {
@@ -45,8 +61,26 @@ public sealed class DesktopAppTests : IDisposable
         var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, null);
 
         Assert.Equal(ExitCodes.Failure, code);
-        Assert.Contains("line 3", error.ToString(), StringComparison.Ordinal);
-        Assert.Contains("Gallery/Controls/Missing", error.ToString(), StringComparison.Ordinal);
+        var reported = error.ToString().Split('\n').Where(line => line.Contains("Gallery/Controls/Missing", StringComparison.Ordinal)).ToList();
+        Assert.Contains("line 3", Assert.Single(reported), StringComparison.Ordinal);
+        var logged = File.ReadAllLines(Path.Combine(work.FullName, "data", "bingo.log"));
+        Assert.Single(logged, line => line.Contains("Gallery/Controls/Missing", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("sub")]
+    public void A_data_directory_that_is_a_file_or_cannot_be_made_is_bad_usage_in_one_line(string below)
+    {
+        var file = Path.Combine(work.FullName, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var dataDirectory = below.Length == 0 ? file : Path.Combine(file, below);
+
+        var code = DesktopApp.Run(["--data-dir", dataDirectory, "--headless", "--frames", "1"], output, error, null);
+
+        Assert.Equal(ExitCodes.BadUsage, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(dataDirectory, line, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -24,8 +24,11 @@ public sealed class RealInputTests : IDisposable
             await Task.Delay(500);
             await Press(window, 480, 200);
             await Press(window, 480, 380);
-            await XDoTool("type", "--delay", "80", "Zed");
-            await XDoTool("key", "Return");
+            await XDoTool("type", "--delay", "80", "Zedd");
+            // Taps as quick as xdotool's, well within one frame.
+            await XDoTool("key", "BackSpace");
+            await Task.Delay(150);
+            await XDoTool("key", "KP_Enter");
         });
         GalleryController? gallery = null;
 
@@ -39,6 +42,7 @@ public sealed class RealInputTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal(1, gallery!.ClickCount);
         Assert.Equal("Zed", gallery.TypedName);
+        Assert.Equal("Last key: Enter", gallery.LastKeyText);
     }
 
     // Held for a while: Raylib reads button state once a frame, so a press and release within one frame is not seen.

@@ -32,6 +32,23 @@ public sealed class AssetLocatorTests
         Assert.False(locator.TryResolve("../bingo-assets-other/x.png", out _));
     }
 
+    [Theory]
+    [InlineData("data:content/map2/Music.wav", true)]
+    [InlineData("data:../bingo-assets/sprites/ball.png", false)]
+    [InlineData("data:/etc/passwd", false)]
+    public void Data_keys_resolve_inside_the_data_directory_only(string key, bool allowed)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "bingo-data");
+        var locator = new AssetLocator(Root).WithDataRoot(data);
+        Assert.Equal(allowed, locator.TryResolve(key, out var path));
+        if (allowed)
+        {
+            Assert.Equal(Path.Combine(data, "content", "map2", "Music.wav"), path);
+        }
+
+        Assert.False(new AssetLocator(Root).TryResolve("data:content/map2/Music.wav", out _));
+    }
+
     [Fact]
     public void The_default_locator_finds_the_repository_assets_with_the_bundled_font()
     {

@@ -143,4 +143,73 @@ public sealed class ServerTimeTests : StaticStateReset
 
         Assert.Empty(http.Requests);
     }
+
+    [Theory]
+    [InlineData("utc_datetime: 2024-03-05Tab:cd:33.512+00:00\n")]
+    [InlineData("utc_datetime: two-three-five T21:07:33\n")]
+    [InlineData("utc_datetime: 2024-03-05T99:07:33+00:00\n")]
+    [InlineData("utc_datetime: 99999999999-03-05T21:07:33\n")]
+    public void An_unreadable_resume_reply_fails_with_the_device_time_and_hides_the_overlay(string body)
+    {
+        PlayerProfile.Instance.IsGameLoaded = true;
+        http.When(RemoteConfigData.SeverTimeUrl, 200, body);
+
+        host.SimulateBackground(60);
+        host.RunFrames(2);
+
+        Assert.Equal([true, false], overlay);
+        var result = Assert.Single(results);
+        Assert.True(result.Failed);
+        Assert.InRange((host.Clock.LocalNow - result.Time).TotalSeconds, 0, 1);
+    }
+
+    [Fact]
+    public void A_resume_overlay_is_hidden_even_when_another_listener_of_the_answer_fails()
+    {
+        PlayerProfile.Instance.IsGameLoaded = true;
+        http.When(RemoteConfigData.SeverTimeUrl, 200, Reply);
+        GameEventManager.ResetForTests();
+        GameEventManager.AddServerTimeResultEvent((_, _, _) => throw new InvalidOperationException("profile failed"));
+        GameEventManager.AddEnableLoadingEvent((enable, _) => overlay.Add(enable));
+        var second = new GameObject("ServerTime2", host.Context).AddComponent<ServerTime>(s =>
+        {
+            s.Http = http;
+            s.HasInternet = () => true;
+        });
+        GameObject.Destroy(serverTime.GameObject);
+        host.Step();
+
+        host.SimulateBackground(60);
+        host.RunFrames(2);
+
+        Assert.Equal([true, false], overlay);
+    }
+
+    [Fact]
+    public void A_time_address_that_cannot_be_requested_fails_like_any_other_reply()
+    {
+        var broken = new GameObject("ServerTime3", host.Context).AddComponent<ServerTime>(s => s.Http = new RefusingHttp());
+        host.Step();
+        results.Clear();
+
+        GameEventManager.TriggerServerTimeRequestEvent(ServerTimeRequestType.USER_LOAD);
+        host.RunFrames(2);
+
+        // Both live components answer: the scripted one stays open, the refusing one fails at once.
+        var result = Assert.Single(results);
+        Assert.True(result.Failed);
+        Assert.Equal(ServerTimeRequestType.USER_LOAD, result.Type);
+    }
+
+    private sealed class RefusingHttp : IHttpService
+    {
+        public IHttpRequest Get(string url, TimeSpan timeout, IReadOnlyDictionary<string, string>? headers = null) =>
+            throw new UriFormatException("bad address");
+
+        public IHttpRequest Head(string url, TimeSpan timeout, IReadOnlyDictionary<string, string>? headers = null) =>
+            throw new NotSupportedException();
+
+        public IHttpRequest Download(string url, string filePath, TimeSpan timeout, IReadOnlyDictionary<string, string>? headers = null) =>
+            throw new NotSupportedException();
+    }
 }

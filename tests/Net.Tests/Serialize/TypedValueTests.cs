@@ -266,4 +266,68 @@ public class TypedValueTests
         var tickets = decoded.GetValue("changedVars")!.GetArray()![0].GetObjectArray()!;
         Assert.Equal([1, 2, -1, 4, 5], tickets[1].GetValue("N")!.GetIntArray()!);
     }
+
+    // Built with the writer, which has no depth limit, so the reader's limit is what is tested.
+    private static TYObject NestedObjects(int depth)
+    {
+        var inner = new TYObject("leaf", 1);
+        for (var level = 1; level < depth; level++)
+        {
+            inner = new TYObject("o", inner);
+        }
+        return inner;
+    }
+
+    private static TYObject NestedLists(int depth)
+    {
+        var inner = new TYVariable("leaf", 1);
+        for (var level = 0; level < depth; level++)
+        {
+            inner = new TYVariable("a", new List<TYVariable> { inner });
+        }
+        return new TYObject("top", inner.Value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Values_nest_up_to_the_limit_and_one_level_more_fails_the_read(bool lists)
+    {
+        TYObject Build(int depth) => lists ? NestedLists(depth) : NestedObjects(depth + 1);
+
+        var deepest = Wire.DecodeObject(Wire.Encode(Build(NetworkReader.MaxNesting)));
+        Assert.Equal(1, deepest.Count);
+
+        var error = Assert.Throws<InvalidDataException>(() => Wire.DecodeObject(Wire.Encode(Build(NetworkReader.MaxNesting + 1))));
+        Assert.Contains("nest", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_frame_full_of_nested_objects_fails_cleanly_on_a_small_stack()
+    {
+        var bytes = Wire.Encode(NestedObjects(1168));
+        Assert.True(bytes.Length <= 16384);
+        Exception? failure = null;
+
+        // 256 KiB is far too little for a thousand levels of recursion: the read must stop long before.
+        var thread = new Thread(() => failure = Record.Exception(() => Wire.DecodeObject(bytes)), 256 * 1024);
+        thread.Start();
+        thread.Join();
+
+        Assert.IsType<InvalidDataException>(failure);
+    }
+
+    [Fact]
+    public void A_reader_that_refused_a_frame_reads_the_next_one_at_full_depth()
+    {
+        var deep = Wire.Encode(NestedObjects(NetworkReader.MaxNesting + 2));
+        var reader = new NetworkReader(deep);
+        Assert.Throws<InvalidDataException>(() => new TYObject().Deserialize(reader));
+
+        var limit = Wire.Encode(NestedObjects(NetworkReader.MaxNesting + 1));
+        reader.SetBuffer(limit);
+        var decoded = new TYObject();
+        decoded.Deserialize(reader);
+        Assert.False(reader.CanRead);
+    }
 }

@@ -1,0 +1,50 @@
+using engine;
+using engine.input;
+
+namespace veltrane.tambola;
+
+/// <summary>
+/// The back key (Escape) of a scene: closes the top popup of the first popup holder that has one, and in the level
+/// opens the settings when nothing was open; does nothing while a loading overlay is up.
+/// </summary>
+public sealed class BackKeyHandler : Component
+{
+    private bool isLoading;
+
+    /// <summary>Each popup holder's "close your top popup" (true when it closed or swallowed one), in priority order.</summary>
+    public List<Func<bool>> popupHolders = [];
+
+    /// <summary>Opens the settings; the level's HUD gives it.</summary>
+    public Action? openSettings;
+
+    /// <summary>True while an overlay of any type is up.</summary>
+    public bool IsBlocked => isLoading;
+
+    public override void Start() => GameEventManager.AddEnableLoadingEvent(OnEnableLoading);
+
+    public override void OnDestroy() => GameEventManager.RemoveEnableLoadingEvent(OnEnableLoading);
+
+    public override void Update()
+    {
+        if (!InputSystem.Of(Context).GetKeyDown(Key.Escape) || IsBlocked)
+        {
+            return;
+        }
+
+        foreach (var closeTop in popupHolders)
+        {
+            if (closeTop())
+            {
+                return;
+            }
+        }
+
+        if (Scenes.ActiveSceneName == LevelScene.Name)
+        {
+            openSettings?.Invoke();
+        }
+    }
+
+    // Every type counts, the level's own too, though the overlay ignores that one.
+    private void OnEnableLoading(bool enable, LoadingType loadingType) => isLoading = enable;
+}

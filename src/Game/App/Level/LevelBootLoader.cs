@@ -1,0 +1,152 @@
+using System.Collections;
+using engine;
+using engine.ui;
+
+namespace veltrane.tambola;
+
+/// <summary>
+/// Boots the level scene: shows the map's background and the blocking message, then, at the end of the first frame,
+/// activates the server link and starts it with the configured address and the player. A level opened directly
+/// (no splash before it) first loads the stored profile, or creates a local one and ends its tutorial, since the
+/// tutorial's private room needs screens this start skips.
+/// </summary>
+public sealed class LevelBootLoader : Component
+{
+    private bool profileRequested;
+    private bool isBooted;
+
+    /// <summary>The map table; the current map's entry names its background. Loaded from the assets when not set.</summary>
+    public MapHelper? maps;
+
+    /// <summary>The new-player defaults for a profile created here.</summary>
+    public GameInitData? gameInitData;
+
+    /// <summary>Where the current map's background picture is shown.</summary>
+    public Image? levelBackground;
+
+    /// <summary>The object carrying the server controller, inactive in the scene until the boot.</summary>
+    public GameObject? serverController;
+
+    /// <summary>The lobby's "joining the room" cover.</summary>
+    public GameObject? blockingMessage;
+
+    /// <summary>Finds the installed data files (game_init.json, maps.json).</summary>
+    public Func<string, string?> dataFile = LevelAssets.DataFile;
+
+    /// <summary>True once the server controller has been started.</summary>
+    public bool IsBooted => isBooted;
+
+    public override void Start()
+    {
+        ShowBackground();
+        blockingMessage?.SetActive(true);
+        StartCoroutine(Boot());
+    }
+
+    public override void OnDestroy() => GameEventManager.RemovePlayerProfileLoadedEvent(OnProfileLoaded);
+
+    /// <summary>The background picture of a map, as installed with the game; null when the map has none.</summary>
+    public static string? BackgroundSpriteOf(int map) => map >= 1 ? $"maps/map{map}/LevelBackground.png" : null;
+
+    private IEnumerator Boot()
+    {
+        var profile = PlayerProfile.Instance;
+        if (!profile.IsGameLoaded)
+        {
+            // One frame first, so the scene's persistence controller is listening before the load request goes out.
+            yield return null;
+            LoadProfile(profile);
+            while (!profile.IsGameLoaded)
+            {
+                yield return null;
+            }
+
+            ShowBackground();
+        }
+
+        yield return new WaitForEndOfFrame();
+        StartServer(profile);
+    }
+
+    private void LoadProfile(PlayerProfile profile)
+    {
+        if (!profile.IsAttached)
+        {
+            profile.Attach(Context);
+        }
+
+        maps ??= LoadMaps();
+        gameInitData ??= LoadInitData();
+        profileRequested = true;
+        GameEventManager.AddPlayerProfileLoadedEvent(OnProfileLoaded);
+        Log.Info("Level opened without the splash: loading the profile here");
+        profile.LoadProfile(gameInitData, maps);
+    }
+
+    private void OnProfileLoaded()
+    {
+        GameEventManager.RemovePlayerProfileLoadedEvent(OnProfileLoaded);
+        var profile = PlayerProfile.Instance;
+        if (profileRequested && profile.IsTutorial)
+        {
+            profile.EndTutorial();
+        }
+    }
+
+    private void StartServer(PlayerProfile profile)
+    {
+        if (serverController is null)
+        {
+            Log.Error("The level has no server controller to start");
+            return;
+        }
+
+        serverController.SetActive(true);
+        var controller = serverController.GetComponent<IServerController>();
+        if (controller is null)
+        {
+            Log.Error($"\"{serverController.Name}\" carries no server controller");
+            return;
+        }
+
+        isBooted = true;
+        controller.InitServer(RemoteConfigData.IpAddress, RemoteConfigData.Port, RemoteConfigData.Zone, profile.MatchPlayer);
+    }
+
+    private void ShowBackground()
+    {
+        if (levelBackground is null)
+        {
+            return;
+        }
+
+        var map = PlayerProfile.Instance.IsGameLoaded ? PlayerProfile.Instance.CurrentMap : 0;
+        if (BackgroundSpriteOf(map) is { } sprite && LevelAssets.Exists(sprite))
+        {
+            levelBackground.Sprite = sprite;
+            levelBackground.Enabled = true;
+        }
+    }
+
+    private MapHelper LoadMaps()
+    {
+        if (dataFile(MapHelper.FILE_NAME) is { } path && MapHelper.TryLoad(path, out var loaded, out var error))
+        {
+            return loaded;
+        }
+
+        Log.Warning("The map table could not be loaded; playing with an empty one");
+        return new MapHelper();
+    }
+
+    private GameInitData LoadInitData()
+    {
+        if (dataFile(GameInitData.FILE_NAME) is { } path && GameInitData.TryLoad(path, out var loaded, out var error))
+        {
+            return loaded;
+        }
+
+        Log.Warning("The new-player defaults could not be loaded; using the built-in ones");
+        return new GameInitData();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using engine;
+using engine.rendering;
+using engine.ui;
+using veltrane.ui;
+
+namespace veltrane.tambola;
+
+/// <summary>
+/// The level's HUD bar along the top edge: the back button, the player's level with the XP bar, the bingo credits
+/// and the status line of the room's match.
+/// </summary>
+public sealed class LevelHud : Component
+{
+    private readonly MatchStatusLine status = new();
+    private int shownCredits = int.MinValue;
+    private int shownLevel = int.MinValue;
+    private float shownProgress = -1f;
+    private int shownStatusVersion = -1;
+
+    public Button? backButton;
+    public Text? creditsLabel;
+    public Text? levelLabel;
+    public Image? xpFill;
+    public Text? statusLabel;
+
+    /// <summary>Opens the settings (the back key's last resort in the level); leaves the level until a settings menu is given.</summary>
+    public Action? openSettings;
+
+    public MatchStatusLine Status => status;
+
+    /// <summary>Builds the bar under <paramref name="parent"/> (the level's "Hud" node) and returns its controller.</summary>
+    public static LevelHud Build(GameObject parent)
+    {
+        var bar = Ui.Panel(parent, "Bar", Anchor.Stretch, Vector2.Zero, Theme.BackgroundDeep, 0f);
+        bar.ShadowColor = Theme.Shadow;
+        var back = BuildBackButton(bar.GameObject);
+        var (levelLabel, xpFill) = BuildLevel(bar.GameObject);
+        var credits = BuildCredits(bar.GameObject);
+        var statusLabel = Ui.Label(bar.GameObject, "Status", string.Empty, Anchor.Center, new Vector2(760f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(120f, 0f));
+        return parent.AddComponent<LevelHud>(hud =>
+        {
+            hud.backButton = back;
+            hud.levelLabel = levelLabel;
+            hud.xpFill = xpFill;
+            hud.creditsLabel = credits;
+            hud.statusLabel = statusLabel;
+        });
+    }
+
+    public override void Awake() => backButton?.OnClick.AddListener(OnBackClick);
+
+    public override void Start()
+    {
+        ServerEventManager.AddServerConnectEvent(status.OnServerConnect);
+        ServerEventManager.AddJoinRoomEvent(status.OnJoinRoom);
+        ServerEventManager.AddMatchStateChangeEvent(status.OnMatchStateChange);
+        GameEventManager.AddPlayerStateChangeEvent(status.OnPlayerStateChange);
+    }
+
+    public override void OnDestroy()
+    {
+        ServerEventManager.RemoveServerConnectEvent(status.OnServerConnect);
+        ServerEventManager.RemoveJoinRoomEvent(status.OnJoinRoom);
+        ServerEventManager.RemoveMatchStateChangeEvent(status.OnMatchStateChange);
+        GameEventManager.RemovePlayerStateChangeEvent(status.OnPlayerStateChange);
+    }
+
+    // Polled, and written only on a change, so the bar follows every way the profile changes at no cost per frame.
+    public override void Update()
+    {
+        var profile = PlayerProfile.Instance;
+        if (profile.BingoCredit != shownCredits && creditsLabel is not null)
+        {
+            shownCredits = profile.BingoCredit;
+            creditsLabel.Value = shownCredits.ToString("N0", CultureInfo.InvariantCulture);
+        }
+
+        if (profile.Level != shownLevel && levelLabel is not null)
+        {
+            shownLevel = profile.Level;
+            levelLabel.Value = shownLevel.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var progress = profile.IsGameLoaded ? Math.Clamp(profile.XPProgress(), 0f, 1f) : 0f;
+        if (progress != shownProgress && xpFill is not null)
+        {
+            shownProgress = progress;
+            xpFill.FillAmount = progress;
+        }
+
+        if (status.Version != shownStatusVersion && statusLabel is not null)
+        {
+            shownStatusVersion = status.Version;
+            statusLabel.Value = status.Text;
+        }
+    }
+
+    /// <summary>The back button: the settings when the scene has them, else straight back to the map.</summary>
+    public void OnBackClick()
+    {
+        if (openSettings is not null)
+        {
+            openSettings();
+            return;
+        }
+
+        SceneTransition.InteruptionType = MatchInteruptionType.MANUALLY;
+        GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.BackToMap);
+    }
+
+    private static Button BuildBackButton(GameObject bar)
+    {
+        var back = Ui.Button(bar, "Back", string.Empty, Anchor.Left, new Vector2(Theme.Size.IconButton, Theme.Size.IconButton), ButtonStyle.Secondary, new Vector2(Theme.Spacing.M, Theme.Size.ShadowDrop / 2f));
+        Ui.Label(back.GameObject, "Arrow", "<", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Heading, Theme.Text, Theme.Font.Black, offset: new Vector2(-2f, 3f));
+        return back;
+    }
+
+    private static (Text Level, Image XpFill) BuildLevel(GameObject bar)
+    {
+        var group = Ui.Node(bar, "Level", Anchor.Left, new Vector2(360f, Theme.Size.IconButton), new Vector2((Theme.Spacing.M * 2f) + Theme.Size.IconButton, 0f));
+        var badge = Ui.Panel(group, "Badge", Anchor.Left, new Vector2(Theme.Size.IconButton, Theme.Size.IconButton), Theme.Accent, Theme.Size.IconButton / 2f);
+        badge.ShadowColor = Theme.AccentDark;
+        badge.ShadowOffset = new Vector2(0f, -5f);
+        var level = Ui.Label(badge.GameObject, "Value", "1", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Title, Theme.TextDark, Theme.Font.Black);
+        Ui.Label(group, "Caption", "LEVEL", Anchor.TopLeft, new Vector2(200f, 34f), Theme.FontSize.Caption, Theme.TextMuted, Theme.Font.Black, TextAlignment.MiddleLeft, new Vector2(Theme.Size.IconButton + Theme.Spacing.S, -Theme.Spacing.XS));
+        var track = Ui.Panel(group, "Progress", Anchor.BottomLeft, new Vector2(250f, 26f), Theme.Panel, 13f, new Vector2(Theme.Size.IconButton + Theme.Spacing.S, Theme.Spacing.S));
+        track.BorderColor = Theme.PanelEdge;
+        track.BorderWidth = 2f;
+        var fill = Ui.Panel(track.GameObject, "Fill", Anchor.Stretch, new Vector2(8f, 8f), Theme.Positive, 9f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return (level, fill);
+    }
+
+    private static Text BuildCredits(GameObject bar)
+    {
+        var pill = Ui.Panel(bar, "Credits", Anchor.Right, new Vector2(280f, 70f), Theme.Panel, 35f, new Vector2(-Theme.Spacing.M, 0f));
+        pill.BorderColor = Theme.PanelEdge;
+        pill.BorderWidth = 2f;
+        var coin = Ui.Panel(pill.GameObject, "Coin", Anchor.Left, new Vector2(58f, 58f), Theme.Gold, 29f, new Vector2(Theme.Spacing.XS, 0f));
+        coin.ShadowColor = Theme.AccentDark;
+        coin.ShadowOffset = new Vector2(0f, -4f);
+        Ui.Label(coin.GameObject, "Mark", "B", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.AccentDark, Theme.Font.Black);
+        return Ui.Label(pill.GameObject, "Value", "0", Anchor.Stretch, new Vector2(84f, 0f), Theme.FontSize.Title, Theme.Text, Theme.Font.Black, TextAlignment.MiddleRight, new Vector2(-Theme.Spacing.S, 0f));
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using engine;
+using engine.rendering;
+using engine.ui;
+using helper.firebase;
+using helper.network;
+using veltrane.ui;
+
+namespace veltrane.tambola;
+
+/// <summary>
+/// The "Level" scene, one bingo room: lays out the regions (HUD bar, ball caller, bingos-left panel, tickets,
+/// powerups, lobby, game-over panels, popups, loading overlay), each under an anchored node built by its owner, and
+/// wires the boot, the back key and the server link.
+/// </summary>
+public static class LevelScene
+{
+    public const string Name = "Level";
+
+    public static readonly Vector2 CanvasSize = new(1920f, 1080f);
+
+    public static void Register(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        context.Scenes.Register(Name, Build);
+    }
+
+    private static void Build(Scene scene)
+    {
+        var root = scene.CreateRoot(Name);
+        root.Transform.Size = CanvasSize;
+
+        var background = BuildBackground(root);
+        var body = BuildBody(root);
+        var left = BuildLeftColumn(body);
+        BuildBallCaller(left);
+        BuildBingosLeft(left);
+        BuildPowerups(left);
+        BuildTickets(body);
+        BuildLobby(body);
+        var blocking = BuildBlockingMessage(root);
+        var hud = BuildHud(root);
+        BuildGameOver(root);
+        var hudMenus = BuildHudMenus(root);
+        var popups = BuildPopupHolder(root);
+        BuildLoading(root);
+        var server = BuildServerLink(root);
+        BuildServices(scene, root);
+
+        BuildBackKey(root, hud, popups, hudMenus);
+        root.AddComponent<LevelBootLoader>(boot =>
+        {
+            boot.levelBackground = background;
+            boot.serverController = server;
+            boot.blockingMessage = blocking;
+        });
+    }
+
+    /// <summary>The room's backdrop: the theme's night sky, with the current map's picture over it once known.</summary>
+    private static Image BuildBackground(GameObject root)
+    {
+        Ui.Panel(root, "Sky", Anchor.Stretch, Vector2.Zero, Theme.Background, 0f).RaycastTarget = false;
+        var picture = Ui.Panel(root, "Background", Anchor.Stretch, Vector2.Zero, Theme.Text.WithAlpha(0.35f), 0f);
+        picture.RaycastTarget = false;
+        picture.Enabled = false;
+        return picture;
+    }
+
+    /// <summary>Everything under the HUD bar, inset by the margin.</summary>
+    private static GameObject BuildBody(GameObject root) =>
+        Ui.Node(root, "Body", Anchor.Stretch, LevelLayout.BodyInset, new Vector2(0f, -Theme.Size.HudBarHeight / 2f));
+
+    private static GameObject BuildLeftColumn(GameObject body) =>
+        Ui.Node(body, "Left", Anchor.StretchLeft, new Vector2(LevelLayout.LeftColumnWidth, 0f));
+
+    /// <summary>The newest ball large and the previous ones in a row, at the top of the left column.</summary>
+    private static GameObject BuildBallCaller(GameObject left) =>
+        Ui.Node(left, "BallCaller", Anchor.StretchTop, new Vector2(0f, LevelLayout.BallCallerHeight));
+
+    /// <summary>The bingos still open and the winners' rows, between the ball caller and the powerups.</summary>
+    private static GameObject BuildBingosLeft(GameObject left)
+    {
+        var taken = LevelLayout.BallCallerHeight + LevelLayout.PowerupHeight + (LevelLayout.Margin * 2f);
+        return Ui.Node(left, "BingosLeft", Anchor.Stretch, new Vector2(0f, taken), new Vector2(0f, (LevelLayout.PowerupHeight - LevelLayout.BallCallerHeight) / 2f));
+    }
+
+    /// <summary>The powerup meter and its use button, at the bottom of the left column.</summary>
+    private static GameObject BuildPowerups(GameObject left) =>
+        Ui.Node(left, "Powerup", Anchor.StretchBottom, new Vector2(0f, LevelLayout.PowerupHeight));
+
+    /// <summary>The one to four tickets, in the large area right of the column.</summary>
+    private static GameObject BuildTickets(GameObject body) =>
+        Ui.Node(body, "Tickets", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f));
+
+    /// <summary>The lobby between matches: a card centred over the ticket area.</summary>
+    private static GameObject BuildLobby(GameObject body) =>
+        Ui.Node(body, "Lobby", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f));
+
+    private static LevelHud BuildHud(GameObject root) =>
+        LevelHud.Build(Ui.Node(root, "Hud", Anchor.StretchTop, new Vector2(0f, Theme.Size.HudBarHeight)));
+
+    /// <summary>"Joining the room" over everything but the HUD bar, until the server seats the player.</summary>
+    private static GameObject BuildBlockingMessage(GameObject root)
+    {
+        var cover = Ui.Node(root, "BlockingMessage", Anchor.Stretch, Vector2.Zero);
+        var main = Ui.Node(cover, "Main", Anchor.Stretch, Vector2.Zero);
+        Ui.Scrim(main, "Dim");
+        var card = Ui.Card(main, "Card", Anchor.Center, LevelLayout.BlockingCardSize, Theme.Card);
+        Ui.Label(card.GameObject, "Text", "Joining the room…", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Title, Theme.CardInk, Theme.Font.Black);
+        cover.AddComponent<BlockingMessage>(b => b.main = main);
+        return cover;
+    }
+
+    /// <summary>The end-of-match panels, drawn over the dimmed overlay that the round-over badge leaves.</summary>
+    private static GameObject BuildGameOver(GameObject root) => Ui.Node(root, "GameOver", Anchor.Stretch, Vector2.Zero);
+
+    /// <summary>The HUD's menus (settings and the like) are switched on beside this holder, which closes the last one.</summary>
+    private static PopupHolder BuildHudMenus(GameObject root)
+    {
+        var menus = Ui.Node(root, "HudMenus", Anchor.Stretch, Vector2.Zero);
+        var holder = Ui.Node(menus, "HudHolder", Anchor.Stretch, Vector2.Zero);
+        return holder.AddComponent<PopupHolder>(h => h.holderId = 0);
+    }
+
+    /// <summary>The scene object popups are created under, above its cover "Overlay" (tap to close).</summary>
+    private static PopupHolder BuildPopupHolder(GameObject root)
+    {
+        var holder = Ui.Node(root, "PoupupHolder", Anchor.Stretch, Vector2.Zero);
+        var overlay = Ui.Scrim(holder, PopupHolder.OVERLAY);
+        overlay.GameObject.AddComponent<Button>();
+        Ui.Label(overlay.GameObject, "Close", "Tap anywhere to close", Anchor.Bottom, new Vector2(800f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.XL));
+        overlay.GameObject.SetActive(false);
+        return holder.AddComponent<PopupHolder>(h => h.holderId = 1);
+    }
+
+    /// <summary>The loading overlay on top of everything: dim, blocker, spinner and the round-over badge.</summary>
+    private static LoadingController BuildLoading(GameObject root)
+    {
+        var overlay = Ui.Panel(root, "Loading", Anchor.Stretch, Vector2.Zero, Theme.Scrim, 0f);
+        overlay.RaycastTarget = false;
+        overlay.Enabled = false;
+        var block = Ui.Panel(overlay.GameObject, "Block", Anchor.Stretch, Vector2.Zero, Color.Clear, 0f);
+        block.GameObject.SetActive(false);
+        var icon = Ui.Icon(overlay.GameObject, "Icon", "sprites/ui/ring.png", Anchor.Center, LevelLayout.SpinnerSize, Theme.Accent);
+        icon.FillMethod = FillMethod.Radial360;
+        icon.FillAmount = 0.75f;
+        icon.GameObject.SetActive(false);
+        var badge = Ui.Card(overlay.GameObject, "RoundOver", Anchor.Center, LevelLayout.RoundOverSize, Theme.Accent);
+        badge.ShadowColor = Theme.AccentDark;
+        Ui.Title(badge.GameObject, "Text", "ROUND OVER!", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Display);
+        badge.GameObject.SetActive(false);
+        return overlay.GameObject.AddComponent<LoadingController>(l =>
+        {
+            l.overlay = overlay;
+            l.block = block.GameObject;
+            l.icon = icon.GameObject;
+            l.roundOver = badge.GameObject;
+        });
+    }
+
+    /// <summary>The object of the server controller, inactive until the boot starts it.</summary>
+    private static GameObject BuildServerLink(GameObject root)
+    {
+        var server = new GameObject("Server", root);
+        server.SetActive(false);
+        server.AddComponent<TYController>();
+        return server;
+    }
+
+    /// <summary>Persistence of the profile, and the watchers kept across scenes when this scene is the first one.</summary>
+    private static void BuildServices(Scene scene, GameObject root)
+    {
+        var services = new GameObject("Services", root);
+        services.AddComponent<FirebaseController>();
+        services.AddComponent<MatchMonitor>();
+        SoundController.Create(services, isLevelScene: true);
+        if (InternetChecker.Instance is not { IsDestroyed: false })
+        {
+            // Roots of their own, kept across scene loads from here on, as they would be from the splash.
+            scene.CreateRoot("InternetChecker").AddComponent<InternetChecker>();
+            var time = scene.CreateRoot("ServerTime");
+            time.AddComponent<ServerTime>();
+            GameObject.DontDestroyOnLoad(time);
+        }
+    }
+
+    private static void BuildBackKey(GameObject root, LevelHud hud, PopupHolder popups, PopupHolder hudMenus)
+    {
+        root.AddComponent<BackKeyHandler>(back =>
+        {
+            back.popupHolders.Add(popups.BackKeyClose);
+            back.popupHolders.Add(hudMenus.BackKeyClose);
+            back.openSettings = hud.OnBackClick;
+        });
+    }
+
+    private static float TicketAreaWidth => CanvasSize.X - LevelLayout.BodyInset.X - LevelLayout.LeftColumnWidth - LevelLayout.Margin;
+}

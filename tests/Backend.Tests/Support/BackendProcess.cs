@@ -1,0 +1,69 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Text.RegularExpressions;
+
+namespace backend.tests.support;
+
+/// <summary>The backend program in a child process of its own, under a lowered descriptor limit; its output is kept.</summary>
+public sealed partial class BackendProcess : IAsyncDisposable
+{
+    private readonly Process process;
+    private readonly TempDirectory data = new();
+    private readonly ConcurrentQueue<string> lines = new();
+    private readonly TaskCompletionSource<IPEndPoint> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private BackendProcess(int descriptorLimit, string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The limit is lowered in the child shell only, which then becomes the backend.
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add($"ulimit -n {descriptorLimit} && exec \"$0\" \"$@\"");
+        info.ArgumentList.Add(dotnet);
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Backend.dll"));
+        foreach (string a in new[] { "--no-http", "--game-port", "0", "--data-dir", data.Path }.Concat(args))
+            info.ArgumentList.Add(a);
+        process = Process.Start(info)!;
+        process.OutputDataReceived += (_, e) => Take(e.Data);
+        process.ErrorDataReceived += (_, e) => Take(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("The backend exited: " + string.Join("\n", lines)));
+        process.EnableRaisingEvents = true;
+    }
+
+    public IPEndPoint GameEndPoint { get; private set; } = null!;
+
+    public bool HasExited => process.HasExited;
+
+    public string[] Lines => [.. lines];
+
+    public static async Task<BackendProcess> StartAsync(int descriptorLimit, params string[] args)
+    {
+        var backend = new BackendProcess(descriptorLimit, args);
+        backend.GameEndPoint = await backend.listening.Task.WaitAsync(TestGameClient.Patience);
+        return backend;
+    }
+
+    private void Take(string? line)
+    {
+        if (line is null)
+            return;
+        lines.Enqueue(line);
+        if (ListeningLine().Match(line) is { Success: true } m)
+            listening.TrySetResult(IPEndPoint.Parse(m.Groups[1].Value));
+    }
+
+    [GeneratedRegex(@"Game server at (\S+)")]
+    private static partial Regex ListeningLine();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!process.HasExited)
+            process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        process.Dispose();
+        data.Dispose();
+    }
+}

@@ -1,0 +1,161 @@
+#!/usr/bin/env python3
+"""Generates the art of the splash and map screens: the six avatars, one popup picture per map and the map
+island badge. Standard library only and deterministic, like the other art scripts.
+
+    python3 tools/make_boot_art.py
+"""
+import math
+import os
+import random
+import struct
+import zlib
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "assets", "sprites")
+
+# The same sky and ground colours per map as tools/generate_map_assets.py, so a map's popup matches its level.
+THEMES = [
+    ((70, 130, 200), (60, 160, 90)),
+    ((240, 150, 90), (200, 90, 60)),
+    ((40, 40, 90), (90, 60, 140)),
+    ((120, 200, 230), (230, 220, 160)),
+    ((200, 80, 120), (120, 40, 80)),
+    ((30, 110, 100), (20, 70, 60)),
+    ((250, 200, 80), (190, 120, 40)),
+    ((100, 100, 120), (60, 60, 70)),
+    ((150, 220, 150), (60, 140, 60)),
+    ((90, 60, 160), (200, 120, 200)),
+    ((230, 230, 250), (150, 170, 210)),
+    ((180, 40, 40), (60, 20, 20)),
+]
+
+# Skin and hair of the six avatars.
+AVATARS = [
+    ((255, 214, 170), (90, 60, 40)),
+    ((241, 194, 125), (30, 30, 30)),
+    ((198, 134, 66), (20, 20, 20)),
+    ((255, 224, 189), (230, 170, 60)),
+    ((141, 85, 36), (40, 25, 15)),
+    ((255, 205, 148), (200, 60, 50)),
+]
+
+
+def png_rgba(width, height, pixel):
+    raw = bytearray()
+    for y in range(height):
+        raw.append(0)
+        for x in range(width):
+            raw.extend(pixel(x + 0.5, y + 0.5))
+
+    def chunk(kind, data):
+        body = kind + data
+        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
+
+    header = struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)
+    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
+
+
+def mix(a, b, t):
+    t = max(0.0, min(1.0, t))
+    return tuple(int(a[i] + (b[i] - a[i]) * t) for i in range(3))
+
+
+def cover(d):
+    """Antialiased coverage of a signed distance (negative inside)."""
+    return max(0.0, min(1.0, 0.5 - d))
+
+
+def avatar(index, size=160):
+    skin, hair = AVATARS[index]
+    c = size / 2
+    rng = random.Random(index)
+    fringe = rng.uniform(0.05, 0.2)
+
+    def pixel(x, y):
+        dx, dy = x - c, y - c
+        r = math.hypot(dx, dy)
+        edge = cover(r - (c - 1))
+        if edge <= 0:
+            return (0, 0, 0, 0)
+        colour = (0, 0, 0)
+        alpha = 0.0
+        # Shoulders.
+        body = math.hypot(dx / 1.25, (dy - size * 0.62) / 0.9) - size * 0.36
+        if body < 0.5:
+            colour, alpha = mix(hair, (255, 255, 255), 0.35), cover(body)
+        # Head, hair on top.
+        head = math.hypot(dx, (dy + size * 0.05) * 1.08) - size * 0.26
+        if head < 0.5:
+            face = skin
+            if dy < -size * (0.12 + fringe) or (abs(dx) > size * 0.2 and dy < size * 0.02):
+                face = hair
+            # Eyes and smile.
+            for ex in (-0.09, 0.09):
+                if math.hypot(dx - ex * size, dy + size * 0.06) < size * 0.028:
+                    face = (40, 30, 50)
+            smile = math.hypot(dx, dy + size * 0.02) - size * 0.11
+            if abs(smile) < size * 0.012 and dy > size * 0.03:
+                face = (170, 60, 70)
+            colour = mix(colour, face, cover(head)) if alpha > 0 else face
+            alpha = max(alpha, cover(head))
+        return (*colour, int(255 * alpha * edge))
+
+    return png_rgba(size, size, pixel)
+
+
+def popup_picture(index, width=480, height=270):
+    sky, ground = THEMES[(index - 1) % len(THEMES)]
+    rng = random.Random(100 + index)
+    hills = [(rng.uniform(0, width), rng.uniform(0.5, 0.72) * height, rng.uniform(90, 200)) for _ in range(4)]
+    sun = (rng.uniform(0.2, 0.8) * width, rng.uniform(0.15, 0.32) * height, 26)
+    stars = [(rng.uniform(0, width), rng.uniform(0, height * 0.5)) for _ in range(18)]
+
+    def pixel(x, y):
+        colour = mix(sky, (255, 255, 255), y / height * 0.55)
+        for sx, sy in stars:
+            if abs(x - sx) + abs(y - sy) < 2.2:
+                colour = mix(colour, (255, 255, 255), 0.7)
+        d = math.hypot(x - sun[0], y - sun[1]) - sun[2]
+        colour = mix(colour, (255, 240, 190), cover(d))
+        for cx, top, radius in hills:
+            h = top + (abs(x - cx) / radius) ** 2 * radius * 0.5
+            if y >= h and abs(x - cx) <= radius:
+                colour = mix(ground, (0, 0, 0), min(0.45, (y - top) / height))
+        return (*colour, 255)
+
+    return png_rgba(width, height, pixel)
+
+
+def island(size=256):
+    """The map badge: a soft round island top, white (tinted per map at draw time), with a darker rim below."""
+    c = size / 2
+
+    def pixel(x, y):
+        top = math.hypot(x - c, (y - c + size * 0.04) * 1.35) - size * 0.45
+        rim = math.hypot(x - c, (y - c - size * 0.04) * 1.35) - size * 0.45
+        if top < 0.5:
+            shade = 1.0 - 0.18 * max(0.0, (y - c) / c)
+            v = int(255 * shade)
+            return (v, v, v, int(255 * cover(top)))
+        if rim < 0.5:
+            return (150, 150, 150, int(255 * cover(rim)))
+        return (0, 0, 0, 0)
+
+    return png_rgba(size, size, pixel)
+
+
+def write(path, data):
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "wb") as f:
+        f.write(data)
+
+
+def main():
+    for i in range(len(AVATARS)):
+        write(os.path.join(ROOT, "avatars", f"avatar{i}.png"), avatar(i))
+    for m in range(1, len(THEMES) + 1):
+        write(os.path.join(ROOT, "map", f"popup{m}.png"), popup_picture(m))
+    write(os.path.join(ROOT, "map", "island.png"), island())
+
+
+if __name__ == "__main__":
+    main()
