@@ -18,6 +18,19 @@ public sealed class LevelSettingsTable
     /// <summary>The settings of a map's level; the defaults when the table has none for it.</summary>
     public LevelSettings For(int mapIndex) => Levels.FirstOrDefault(l => l.MapIndex == mapIndex) ?? new LevelSettings { MapIndex = mapIndex };
 
+    /// <summary>The table at <paramref name="path"/>, or an empty one (every level on the defaults) with the reason when it cannot be read.</summary>
+    public static LevelSettingsTable Load(string? path, out string? error)
+    {
+        if (path is null)
+        {
+            error = $"the level table {FILE_NAME} is not installed: every level drops the default counts";
+            return new LevelSettingsTable();
+        }
+
+        TryLoad(path, out var table, out error);
+        return table;
+    }
+
     /// <summary>Reads the table; a missing or damaged file gives an empty table (so every level takes the defaults) and the reason.</summary>
     public static bool TryLoad(string path, out LevelSettingsTable table, out string? error)
     {
@@ -25,7 +38,7 @@ public sealed class LevelSettingsTable
         try
         {
             var parsed = JsonSerializer.Deserialize<LevelSettingsTable>(File.ReadAllText(path), Options);
-            error = parsed?.Validate() ?? "the level table is empty";
+            error = parsed is null ? "the level table is empty" : parsed.Validate();
             if (error is not null)
             {
                 return false;

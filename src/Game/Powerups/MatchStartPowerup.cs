@@ -9,6 +9,9 @@ public sealed class MatchStartPowerup : Component
 #pragma warning disable IDE1006 // the scene values keep the names the rest of the game uses
     /// <summary>The level's drop counts.</summary>
     public LevelSettings levelHelper = new();
+
+    /// <summary>When set, the drop counts are taken from it for the map being played at the start of each match.</summary>
+    public LevelSettingsTable? levels;
 #pragma warning restore IDE1006
 
     private Coroutine? routine;
@@ -22,6 +25,11 @@ public sealed class MatchStartPowerup : Component
         if (state != PlayerState.Play)
         {
             return;
+        }
+
+        if (levels is not null)
+        {
+            levelHelper = levels.For(PlayerProfile.Instance.CurrentMap);
         }
 
         StopCoroutine(routine);

@@ -43,10 +43,17 @@ public static class PowerupMeter
     }
 
     /// <summary>The node that holds every effect object of the match; it must draw above the tickets, so the level puts it after them.</summary>
-    public static PowerupController BuildEffects(GameObject parent, Transform? placementOrigin, LevelSettings level)
+    public static PowerupController BuildEffects(GameObject parent, Transform? placementOrigin, LevelSettingsTable levels) =>
+        BuildEffects(parent, placementOrigin, m => m.levels = levels);
+
+    /// <summary>The effects node with fixed drop counts, whatever the map.</summary>
+    public static PowerupController BuildEffects(GameObject parent, Transform? placementOrigin, LevelSettings level) =>
+        BuildEffects(parent, placementOrigin, m => m.levelHelper = level);
+
+    private static PowerupController BuildEffects(GameObject parent, Transform? placementOrigin, Action<MatchStartPowerup> drops)
     {
         var node = Ui.Node(parent, "Powerups", Anchor.Stretch, Vector2.Zero);
-        node.AddComponent<MatchStartPowerup>(m => m.levelHelper = level);
+        node.AddComponent(drops);
         node.AddComponent<PuzzlePiecePlacer>();
         return node.AddComponent<PowerupController>(c =>
         {

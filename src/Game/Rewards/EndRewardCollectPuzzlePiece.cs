@@ -56,7 +56,7 @@ public sealed class EndRewardCollectPuzzlePiece : Component
             collection?.SetActive(false);
             if (boardBorder is not null)
             {
-                boardBorder.Sprite = PuzzlePieceSprites.Picture(profile.CurrentMap);
+                boardBorder.Sprite = PuzzlePieceSprites.Picture();
                 boardBorder.Color = engine.rendering.Color.White;
             }
 

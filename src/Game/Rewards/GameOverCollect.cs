@@ -30,7 +30,7 @@ public abstract class GameOverCollect : Component
     private bool exited;
 
     /// <summary>The map being played, whose ticket price and pieces the rewards use.</summary>
-    protected static MapItem? CurrentMap => PlayerProfile.Instance.mapHelper?.GetMapItem(PlayerProfile.Instance.CurrentMap);
+    protected static MapItem? CurrentMap => PuzzlePieceSprites.CurrentMapItem();
 
     public override void Awake() => animator = GetComponent<Animator>();
 

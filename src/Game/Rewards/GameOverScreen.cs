@@ -18,7 +18,7 @@ public static class GameOverScreen
     /// <summary>The overlay over the whole level; hidden until the match ends.</summary>
     public static GameOverController Build(GameObject parent)
     {
-        var root = Ui.Node(parent, "GameOver", Anchor.Stretch, Vector2.Zero);
+        var root = Ui.Node(parent, "Screen", Anchor.Stretch, Vector2.Zero);
         var main = Ui.Node(root, "Main", Anchor.Stretch, Vector2.Zero);
         Ui.Scrim(main);
         var board = Ui.Card(main, "Board", Anchor.Center, BoardSize, Theme.Panel).GameObject;
