@@ -17,6 +17,7 @@ public static class DesktopScenes
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
         LevelScene.Register(context);
-        return [GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name];
+        MatchPreviewScene.Register(context);
+        return [GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names];
     }
 }

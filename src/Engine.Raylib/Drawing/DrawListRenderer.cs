@@ -20,8 +20,15 @@ public sealed class DrawListRenderer
     private readonly FontLibrary fonts;
     private readonly TextLayout layout = new();
     private readonly Vector2[] fan = new Vector2[SpriteFill.MaxRadialPoints];
+    // Buffers unused for this many frames give their texture back.
+    private const int BUFFER_KEEP_FRAMES = 120;
+    private const int MAX_BUFFER_SIDE = 4096;
+
+    private readonly Dictionary<int, RenderBuffer> buffers = [];
+    private readonly List<int> evicted = [];
     private bool shapesTextureSet;
     private uint lastTexture;
+    private long frame;
 
     public DrawListRenderer(TextureAtlas atlas, SpriteCache sprites, FontLibrary fonts)
     {
@@ -36,13 +43,35 @@ public sealed class DrawListRenderer
     /// <summary>Times the last frame moved from one texture to another (each one costs a draw call).</summary>
     public int TextureSwitches { get; private set; }
 
+    /// <summary>Whether buffered subtrees are drawn through their cached textures; off draws every command every frame.</summary>
+    public bool BuffersEnabled { get; set; } = true;
+
+    /// <summary>Buffered subtrees drawn again into their texture in the last frame.</summary>
+    public int BufferRedraws { get; private set; }
+
+    /// <summary>Buffered subtrees shown from their texture unchanged in the last frame.</summary>
+    public int BufferHits { get; private set; }
+
+    /// <summary>Gives every buffer texture back (needs the GL context).</summary>
+    public void ReleaseBuffers()
+    {
+        foreach (var buffer in buffers.Values)
+        {
+            buffer.Unload();
+        }
+
+        buffers.Clear();
+    }
+
     /// <summary>Clears the window and draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, CanvasViewport viewport, int windowWidth, int windowHeight)
     {
         Prepare(list, viewport);
         TextureSwitches = 0;
+        BufferRedraws = 0;
+        BufferHits = 0;
         lastTexture = 0;
-        var clipped = false;
+        bool clipped;
         var commands = list.Commands;
 
         // A scene's opaque background becomes the clear colour: one full-window blend fewer, which is
@@ -57,8 +86,25 @@ public sealed class DrawListRenderer
             Raylib.ClearBackground(LetterboxColor);
         }
 
-        foreach (ref readonly var command in commands)
+        clipped = DrawRange(commands, viewport, buffersAllowed: BuffersEnabled);
+        frame++;
+        EvictUnused();
+
+        if (clipped)
         {
+            Raylib.EndScissorMode();
+        }
+
+        DrawLetterbox(viewport, windowWidth, windowHeight);
+    }
+
+    /// <summary>Draws commands in order; returns whether a clip is still in force at the end.</summary>
+    private bool DrawRange(ReadOnlySpan<DrawCommand> commands, CanvasViewport viewport, bool buffersAllowed)
+    {
+        var clipped = false;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var command = ref commands[i];
             switch (command.Kind)
             {
                 case DrawCommandKind.PushClip:
@@ -77,18 +123,122 @@ public sealed class DrawListRenderer
                     }
 
                     break;
+                case DrawCommandKind.BeginBuffer:
+                    var end = FindBufferEnd(commands, i);
+                    if (buffersAllowed && !clipped && end > i && DrawBuffered(in command, commands[(i + 1)..end], viewport))
+                    {
+                        i = end;
+                    }
+
+                    break;
+                case DrawCommandKind.EndBuffer:
+                    break;
                 default:
                     DrawRotated(in command, viewport);
                     break;
             }
         }
 
-        if (clipped)
+        return clipped;
+    }
+
+    private static int FindBufferEnd(ReadOnlySpan<DrawCommand> commands, int begin)
+    {
+        var id = commands[begin].BufferId;
+        for (var j = begin + 1; j < commands.Length; j++)
         {
-            Raylib.EndScissorMode();
+            ref readonly var command = ref commands[j];
+            if (command.Kind == DrawCommandKind.EndBuffer && command.BufferId == id)
+            {
+                return j;
+            }
+
+            // Clips inside a buffer would need their scissor mapped into the texture: draw such a subtree directly.
+            if (command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip)
+            {
+                return -1;
+            }
         }
 
-        DrawLetterbox(viewport, windowWidth, windowHeight);
+        return -1;
+    }
+
+    /// <summary>Shows a buffered subtree from its texture, drawing it there first when its commands changed; false to draw it directly.</summary>
+    private bool DrawBuffered(in DrawCommand begin, ReadOnlySpan<DrawCommand> inner, CanvasViewport viewport)
+    {
+        var window = viewport.ToWindow(begin.Rect);
+        var left = (int)MathF.Floor(window.X);
+        var top = (int)MathF.Floor(window.Y);
+        var width = (int)MathF.Ceiling(window.Right) - left;
+        var height = (int)MathF.Ceiling(window.Bottom) - top;
+        if (width <= 0 || height <= 0 || width > MAX_BUFFER_SIDE || height > MAX_BUFFER_SIDE)
+        {
+            return false;
+        }
+
+        if (!buffers.TryGetValue(begin.BufferId, out var buffer))
+        {
+            buffer = new RenderBuffer();
+            buffers[begin.BufferId] = buffer;
+        }
+
+        buffer.LastUsedFrame = frame;
+        if (!buffer.EnsureSize(width, height))
+        {
+            return false;
+        }
+
+        // Whole-pixel origin, so text drawn into the texture stays as sharp as on the screen.
+        var local = new CanvasViewport(viewport.Scale, viewport.OffsetX - left, viewport.OffsetY - top);
+        if (!buffer.Shows(inner, local))
+        {
+            Raylib.BeginTextureMode(buffer.Texture);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+
+            // Colours blend as usual but coverage adds up, so the texture holds premultiplied colour and true alpha.
+            Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawRange(inner, local, buffersAllowed: false);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            buffer.Remember(inner, local);
+            BufferRedraws++;
+        }
+        else
+        {
+            BufferHits++;
+        }
+
+        CountTexture(buffer.Texture.Texture.Id);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(
+            buffer.Texture.Texture,
+            new Rectangle(0, 0, width, -height),
+            new Rectangle(left, top, width, height),
+            Vector2.Zero,
+            0f,
+            RlColor.White);
+        Raylib.EndBlendMode();
+        return true;
+    }
+
+    private void EvictUnused()
+    {
+        foreach (var (id, buffer) in buffers)
+        {
+            if (frame - buffer.LastUsedFrame > BUFFER_KEEP_FRAMES)
+            {
+                buffer.Unload();
+                evicted.Add(id);
+            }
+        }
+
+        foreach (var id in evicted)
+        {
+            buffers.Remove(id);
+        }
+
+        evicted.Clear();
     }
 
     /// <summary>Loads every sprite and glyph size the list needs and sends new atlas content to the GPU before drawing starts.</summary>
@@ -376,6 +526,11 @@ public sealed class DrawListRenderer
             lastTexture = id;
         }
     }
+
+    private const int GL_ONE = 1;
+    private const int GL_SRC_ALPHA = 0x0302;
+    private const int GL_ONE_MINUS_SRC_ALPHA = 0x0303;
+    private const int GL_FUNC_ADD = 0x8006;
 
     private static Rectangle ToRectangle(engine.rendering.Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
 

@@ -73,6 +73,16 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>Texture switches in the last frame drawn.</summary>
     public int LastTextureSwitches => renderer.TextureSwitches;
 
+    /// <summary>Buffered subtrees drawn again into their textures in the last frame.</summary>
+    public int LastBufferRedraws => renderer.BufferRedraws;
+
+    /// <summary>Whether buffered subtrees are drawn from cached textures (on by default; off to compare).</summary>
+    public bool BuffersEnabled
+    {
+        get => renderer.BuffersEnabled;
+        set => renderer.BuffersEnabled = value;
+    }
+
     /// <summary>
     /// Runs frames until the window closes, the game quits, <paramref name="maxFrames"/> have run or
     /// <paramref name="stop"/> (asked before each frame) says so. <paramref name="buildFrame"/> produces the frame's
@@ -159,6 +169,7 @@ public sealed class RaylibWindowHost : IDisposable
 
         disposed = true;
         (Audio as IDisposable)?.Dispose();
+        renderer.ReleaseBuffers();
         sprites.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();

@@ -13,7 +13,9 @@ public sealed class CanvasRenderer
     private Matrix3x2[] worlds = new Matrix3x2[32];
     private float[] alphas = new float[32];
     private bool[] clips = new bool[32];
+    private int[] buffers = new int[32];
     private int depth;
+    private int openBuffer;
     private ITextMeasurer measurer = HeadlessTextMeasurer.Instance;
 
     public CanvasRenderer(EngineContext context, DrawList? drawList = null)
@@ -30,6 +32,7 @@ public sealed class CanvasRenderer
     {
         DrawList.Clear();
         depth = 0;
+        openBuffer = 0;
         measurer = UISystem.Of(context).TextMeasurer;
         var visitor = new Visitor(this);
         context.Scenes.Visit(ref visitor);
@@ -48,6 +51,7 @@ public sealed class CanvasRenderer
             Array.Resize(ref worlds, depth * 2);
             Array.Resize(ref alphas, depth * 2);
             Array.Resize(ref clips, depth * 2);
+            Array.Resize(ref buffers, depth * 2);
         }
 
         var transform = node.Transform;
@@ -55,6 +59,7 @@ public sealed class CanvasRenderer
         var alpha = depth > 0 ? alphas[depth - 1] : 1f;
         var masks = false;
         var hideGraphics = false;
+        BufferedContainer? buffered = null;
 
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
@@ -77,6 +82,9 @@ public sealed class CanvasRenderer
                 case RectMask:
                     masks = true;
                     break;
+                case BufferedContainer container:
+                    buffered = container;
+                    break;
             }
         }
 
@@ -84,6 +92,15 @@ public sealed class CanvasRenderer
         if (alpha <= 0f || transform.LocalScale.X == 0f || transform.LocalScale.Y == 0f)
         {
             return false;
+        }
+
+        var bufferId = 0;
+        if (buffered is not null && openBuffer == 0)
+        {
+            bufferId = buffered.BufferId;
+            openBuffer = bufferId;
+            var margin = buffered.Margin * 2f;
+            DrawList.BeginBuffer(bufferId, CanvasSpace.BoundsOf(world, transform.Size + new Vector2(margin, margin)));
         }
 
         var drawContext = new DrawContext(DrawList, measurer, world, transform.Size, alpha);
@@ -110,6 +127,7 @@ public sealed class CanvasRenderer
         worlds[depth] = world;
         alphas[depth] = alpha;
         clips[depth] = masks;
+        buffers[depth] = bufferId;
         depth++;
         return true;
     }
@@ -120,6 +138,12 @@ public sealed class CanvasRenderer
         if (clips[depth])
         {
             DrawList.PopClip();
+        }
+
+        if (buffers[depth] != 0)
+        {
+            DrawList.EndBuffer(buffers[depth]);
+            openBuffer = 0;
         }
     }
 

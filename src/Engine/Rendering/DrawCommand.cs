@@ -62,12 +62,15 @@ public struct DrawCommand
     /// <summary>For <see cref="DrawCommandKind.PopClip"/>: an enclosing clip remains in force.</summary>
     public bool HasClip;
 
+    /// <summary>For buffer markers: which buffered subtree.</summary>
+    public int BufferId;
+
     /// <summary>True when the command leaves no visible mark (fully transparent, empty or zero-sized).</summary>
     public readonly bool IsInvisible
     {
         get
         {
-            if (Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip)
+            if (Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.BeginBuffer or DrawCommandKind.EndBuffer)
             {
                 return false;
             }
@@ -87,4 +90,29 @@ public struct DrawCommand
             };
         }
     }
+
+    /// <summary>Whether <paramref name="other"/> draws exactly the same thing (texts compared by content).</summary>
+    public readonly bool SameAs(in DrawCommand other) =>
+        Kind == other.Kind
+        && Rect.Equals(other.Rect)
+        && Rotation.Equals(other.Rotation)
+        && Color.Equals(other.Color)
+        && Radius.Equals(other.Radius)
+        && Thickness.Equals(other.Thickness)
+        && Sprite.Equals(other.Sprite)
+        && Source.Equals(other.Source)
+        && FillMethod == other.FillMethod
+        && FillAmount.Equals(other.FillAmount)
+        && FillOrigin == other.FillOrigin
+        && FillClockwise == other.FillClockwise
+        && (ReferenceEquals(Text, other.Text) || string.Equals(Text, other.Text, StringComparison.Ordinal))
+        && Font.Equals(other.Font)
+        && FontSize.Equals(other.FontSize)
+        && Alignment == other.Alignment
+        && Wrap == other.Wrap
+        && LineSpacing.Equals(other.LineSpacing)
+        && OutlineColor.Equals(other.OutlineColor)
+        && OutlineWidth.Equals(other.OutlineWidth)
+        && HasClip == other.HasClip
+        && BufferId == other.BufferId;
 }

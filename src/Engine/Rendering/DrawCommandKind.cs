@@ -23,4 +23,13 @@ public enum DrawCommandKind
 
     /// <summary>End the innermost clip; when <see cref="DrawCommand.HasClip"/> the enclosing clip <see cref="DrawCommand.Rect"/> applies again.</summary>
     PopClip = 6,
+
+    /// <summary>
+    /// The commands up to the matching <see cref="EndBuffer"/> (same <see cref="DrawCommand.BufferId"/>) form a
+    /// buffered subtree within <see cref="DrawCommand.Rect"/>; a backend may draw them from a cached texture.
+    /// </summary>
+    BeginBuffer = 7,
+
+    /// <summary>Ends the buffered subtree of the same <see cref="DrawCommand.BufferId"/>.</summary>
+    EndBuffer = 8,
 }

@@ -160,12 +160,30 @@ public sealed class DrawList
         Append(in command);
     }
 
+    /// <summary>Starts a buffered subtree covering <paramref name="bounds"/>; see <see cref="DrawCommandKind.BeginBuffer"/>.</summary>
+    public void BeginBuffer(int bufferId, Rect bounds)
+    {
+        var command = default(DrawCommand);
+        command.Kind = DrawCommandKind.BeginBuffer;
+        command.Rect = bounds;
+        command.BufferId = bufferId;
+        Append(in command);
+    }
+
+    public void EndBuffer(int bufferId)
+    {
+        var command = default(DrawCommand);
+        command.Kind = DrawCommandKind.EndBuffer;
+        command.BufferId = bufferId;
+        Append(in command);
+    }
+
     /// <summary>Adds a prepared command (dropped when invisible or wholly outside the clip in force).</summary>
     public void Add(in DrawCommand command)
     {
-        if (command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip)
+        if (command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.BeginBuffer or DrawCommandKind.EndBuffer)
         {
-            throw new ArgumentException("Use PushClip/PopClip for clip commands.", nameof(command));
+            throw new ArgumentException("Use PushClip/PopClip and BeginBuffer/EndBuffer for markers.", nameof(command));
         }
 
         if (command.IsInvisible || IsClippedAway(command))

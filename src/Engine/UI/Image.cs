@@ -14,6 +14,12 @@ public sealed class Image : Graphic
 
     public FillMethod FillMethod { get; set; }
 
+    /// <summary>Simple stretches the sprite; Sliced draws it as a 9-slice panel with <see cref="SliceBorder"/>.</summary>
+    public ImageType Type { get; set; }
+
+    /// <summary>The sprite's unstretched border for a sliced image, in the sprite's pixels (drawn one local unit per pixel).</summary>
+    public Padding SliceBorder { get; set; }
+
     /// <summary>Fraction shown, 0..1, when <see cref="FillMethod"/> is set.</summary>
     public float FillAmount
     {
@@ -86,6 +92,13 @@ public sealed class Image : Graphic
     private void DrawShape(in DrawContext context, Rect rect, Color color)
     {
         var filled = FillMethod != FillMethod.None && fillAmount < 1f;
+        if (Type == ImageType.Sliced && !Sprite.IsNone && !filled && context.Rotation == 0f
+            && AssetFiles.Of(Context).TryGetPixelSize(Sprite, out var pixels))
+        {
+            DrawSliced(in context, rect, color, pixels);
+            return;
+        }
+
         if (!Sprite.IsNone || filled)
         {
             // A fill without a sprite is drawn as an untextured sprite so every fill shape works on plain panels.
@@ -98,6 +111,44 @@ public sealed class Image : Graphic
         else
         {
             context.List.FillRect(rect, color, context.Rotation);
+        }
+    }
+
+    private void DrawSliced(in DrawContext context, Rect rect, Color color, Vector2 pixels)
+    {
+        var border = SliceBorder;
+        const float unit = 1f;
+
+        // Borders drawn at their own size, shrunk together when the rect is smaller than both borders.
+        var left = border.Left * unit * context.Scale.X;
+        var right = border.Right * unit * context.Scale.X;
+        var top = border.Top * unit * context.Scale.Y;
+        var bottom = border.Bottom * unit * context.Scale.Y;
+        var fitX = left + right > rect.Width && left + right > 0f ? rect.Width / (left + right) : 1f;
+        var fitY = top + bottom > rect.Height && top + bottom > 0f ? rect.Height / (top + bottom) : 1f;
+        left *= fitX;
+        right *= fitX;
+        top *= fitY;
+        bottom *= fitY;
+
+        Span<float> xs = [rect.Left, rect.Left + left, rect.Right - right, rect.Right];
+        Span<float> ys = [rect.Top, rect.Top + top, rect.Bottom - bottom, rect.Bottom];
+        var source = SourceRect;
+        Span<float> us = [source.Left, source.Left + (border.Left / pixels.X * source.Width), source.Right - (border.Right / pixels.X * source.Width), source.Right];
+        Span<float> vs = [source.Top, source.Top + (border.Top / pixels.Y * source.Height), source.Bottom - (border.Bottom / pixels.Y * source.Height), source.Bottom];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var dest = Rect.FromEdges(xs[column], ys[row], xs[column + 1], ys[row + 1]);
+                if (dest.Width <= 0f || dest.Height <= 0f)
+                {
+                    continue;
+                }
+
+                var part = Rect.FromEdges(us[column], vs[row], us[column + 1], vs[row + 1]);
+                context.List.Sprite(Sprite, dest, part, color);
+            }
         }
     }
 }

@@ -18,6 +18,9 @@ public static class Theme
     public static readonly Color Card = Color.FromHex("#FFF8EC");
     public static readonly Color CardEdge = Color.FromHex("#E9DCC4");
     public static readonly Color CardInk = Color.FromHex("#2A1A5E");
+
+    /// <summary>The face of a ticket cell, a shade under the card.</summary>
+    public static readonly Color CardCell = Color.FromHex("#F6ECDA");
     public static readonly Color Accent = Color.FromHex("#FFB627");
     public static readonly Color AccentDark = Color.FromHex("#D9820A");
     public static readonly Color Secondary = Color.FromHex("#21C7D9");

@@ -109,7 +109,7 @@ public static class Ui
     public static Image Scrim(GameObject parent, string name = "Scrim") =>
         Panel(parent, name, Anchor.Stretch, Vector2.Zero, Theme.Scrim, 0f);
 
-    /// <summary>A chunky rounded button with a 3D lip and a label; the label is the button's child "Label".</summary>
+    /// <summary>A chunky rounded button with a 3D lip, a label (its child "Label") and the click sound.</summary>
     public static Button Button(GameObject parent, string name, string label, Anchor anchor, Vector2 size, ButtonStyle style = ButtonStyle.Primary, Vector2 offset = default)
     {
         var (face, lip, ink) = Colors(style);
@@ -122,6 +122,7 @@ public static class Ui
             b.PunchScale = 0.08f;
             b.PunchDuration = Theme.Motion.ButtonPunch;
         });
+        image.GameObject.AddComponent<veltrane.tambola.ButtonClickSound>();
         var text = Label(image.GameObject, "Label", label, Anchor.Stretch, new Vector2(Theme.Spacing.M, 0f), MathF.Min(Theme.FontSize.Button, size.Y * 0.45f), ink, Theme.Font.Black);
         if (ink == Theme.Text)
         {

@@ -1,0 +1,479 @@
+using System.Collections;
+using System.Numerics;
+using engine;
+using engine.tweening;
+using engine.ui;
+
+namespace veltrane.tambola;
+
+/// <summary>One cell of a ticket: shows its number, sends a daub to the server when tapped and shows the answer, blinks once called for beginners, and holds a powerup.</summary>
+public sealed class BingoElement : Component
+{
+    public const string TRIGGER_INSTANT_WIN = "InstantWin";
+    public const string TRIGGER_2X_ACTIVE = "2x_active";
+
+    private static readonly WaitForSeconds BlinkFlash = new(0.35f);
+
+    private readonly float delayInBlink = 2f;
+    private TicketItem? parentTicket;
+    private Coroutine? blinkDelay;
+    private Coroutine? blinkFlash;
+    private bool listeningToBoard;
+    private bool listeningToPowerups;
+    private bool blink;
+    private bool click;
+
+    /// <summary>The tap target (template child "Main").</summary>
+    public Button? MainButton { get; set; }
+
+    /// <summary>The number label ("Main/Text").</summary>
+    public Text? NumberText { get; set; }
+
+    /// <summary>The daub mark ("Main/Daub").</summary>
+    public Image? Daub { get; set; }
+
+    /// <summary>The ring shown while a called number waits to be daubed.</summary>
+    public Image? HintRing { get; set; }
+
+    /// <summary>The star of the free centre.</summary>
+    public Image? FreeStar { get; set; }
+
+    /// <summary>The powerup icon ("Main/Powerup").</summary>
+    public Image? PowerupIcon { get; set; }
+
+    public int ticketIndex { get; private set; }
+
+    public string Suite { get; private set; } = string.Empty;
+
+    /// <summary>The dealt value; -1 for the free cell.</summary>
+    public int Number { get; private set; } = -1;
+
+    public PowerupType powerupType { get; private set; } = PowerupType.None;
+
+    public bool IsRegisteredForPowerup { get; private set; }
+
+    /// <summary>The server refused the last daub and its mark still shows.</summary>
+    public bool wrongStriked { get; private set; }
+
+    public bool isOut { get; private set; }
+
+    public bool freeze { get; private set; }
+
+    /// <summary>The daub mark shows (the "click" state).</summary>
+    public bool IsDaubShown => Daub?.GameObject.ActiveSelf == true;
+
+    /// <summary>The called-number blink is on.</summary>
+    public bool IsBlinking => blink;
+
+    /// <summary>Waiting for the server's answer to its daub.</summary>
+    public bool IsAwaitingAnswer { get; private set; }
+
+    /// <summary>The daub was accepted (or placed by a powerup): final.</summary>
+    public bool IsDaubed { get; private set; }
+
+    public TicketItem? ParentTicket => parentTicket;
+
+    private static bool HintsOn => PlayerProfile.Instance.Level < RemoteConfigData.StopHintLevel;
+
+    public void Init(TicketItem ticketItem, int index, string suite, int number)
+    {
+        parentTicket = ticketItem;
+        ticketIndex = index;
+        Suite = suite;
+        Number = number;
+        powerupType = PowerupType.None;
+        wrongStriked = false;
+        GameObject.Name = CellName(index, suite, number);
+        if (number == -1)
+        {
+            if (NumberText is not null) NumberText.Value = string.Empty;
+            FreeStar?.GameObject.SetActive(true);
+            ShowDaub(true, animate: false);
+            if (MainButton is not null) MainButton.Interactable = false;
+            IsDaubed = true;
+            return;
+        }
+
+        if (NumberText is not null) NumberText.Value = NumberLabels.Of(number);
+        MainButton?.OnClick.AddListener(OnClick);
+        GameEventManager.AddTicketFreezeEvent(OnTicketFreeze);
+        ServerEventManager.AddBingoBallAppearEvent(OnBingoBallAppear);
+        listeningToBoard = true;
+    }
+
+    /// <summary>The object name powerup placement looks cells up by: ticket index, letter and number.</summary>
+    public static string CellName(int index, string suite, int number) => string.Concat(NumberLabels.Of(index), "_", suite, "_", number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public override void OnDestroy()
+    {
+        StopBoardEvents();
+        StopPowerupEvents();
+        MainButton?.OnClick.RemoveListener(OnClick);
+    }
+
+    /// <summary>A ball was called: called-but-undaubed cells restart their blink two seconds later.</summary>
+    public void OnBingoBallAppear(string letter, int number)
+    {
+        var hints = HintsOn;
+        if (hints && blink)
+        {
+            SetBlink(false);
+        }
+
+        if (isOut)
+        {
+            if (hints) StartBlinkDelay();
+            return;
+        }
+
+        if (letter == Suite && number == Number)
+        {
+            if (hints)
+            {
+                Log.Info($"Blink {Suite}_{Number}");
+                isOut = true;
+                StartBlinkDelay();
+            }
+
+            parentTicket?.RemoveFromEmptyList(this);
+        }
+    }
+
+    /// <summary>A tap: clears a refused mark, or daubs and asks the server.</summary>
+    public void OnClick()
+    {
+        if (wrongStriked)
+        {
+            wrongStriked = false;
+            ShowDaub(false, animate: false);
+            return;
+        }
+
+        if (IsAwaitingAnswer || IsDaubed)
+        {
+            return;
+        }
+
+        ShowDaub(true, animate: true);
+        if (MainButton is not null) MainButton.Interactable = false;
+        IsAwaitingAnswer = true;
+        SoundController.Instance?.PlaySfx(SoundCatalogue.Daub);
+        if (parentTicket?.Answers is { } answers)
+        {
+            answers.RequestStrike(this, ticketIndex, Suite, Number, false);
+        }
+        else
+        {
+            ServerEventManager.TriggerStrikeRequestEvent(ticketIndex, Suite, Number, false);
+        }
+
+        if (blink) SetBlink(false);
+    }
+
+    /// <summary>Same as a tap.</summary>
+    public void AutoDaub() => OnClick();
+
+    /// <summary>The server's answer to this cell's daub.</summary>
+    public void OnStrikeResult(bool success, bool isBingoHintActive)
+    {
+        if (!IsAwaitingAnswer)
+        {
+            return;
+        }
+
+        IsAwaitingAnswer = false;
+        if (!success)
+        {
+            wrongStriked = true;
+            if (MainButton is not null) MainButton.Interactable = true;
+            if (Daub is not null)
+            {
+                Daub.Color = MatchLook.WrongDaub;
+            }
+
+            MainButton?.Transform.TweenShakePosition(MatchLook.ShakeTime, MatchLook.ShakeStrength, 14);
+            SoundController.Instance?.PlaySfx(SoundCatalogue.WrongDaub);
+            return;
+        }
+
+        Log.Info($"Powerup type on ticket: {powerupType}");
+        IsDaubed = true;
+        StopBoardEvents();
+        AnimationEventManager.TriggerShowAnimationEvent(AnimationType.DAUB, Transform.Position);
+        switch (powerupType)
+        {
+            case PowerupType.DoubleXP:
+            case PowerupType.DoubleWin:
+                Daub2XElement(true);
+                Fired();
+                break;
+            case PowerupType.InstantBingo:
+                parentTicket?.OnBingoClicked(true);
+                break;
+            case PowerupType.RandomDaub:
+            case PowerupType.XPBag:
+            case PowerupType.GiftBox:
+            case PowerupType.DoubleDaub:
+                PowerupIcon?.GameObject.SetActive(false);
+                Fired();
+                break;
+        }
+
+        RecordStrike();
+    }
+
+    public void OnTicketFreeze(int index, bool isFreeze)
+    {
+        if (index != ticketIndex)
+        {
+            return;
+        }
+
+        freeze = isFreeze;
+        if (isFreeze && blink) SetBlink(false);
+    }
+
+    /// <summary>Chooses this cell as a powerup target.</summary>
+    public BingoElement PowerupRegister()
+    {
+        IsRegisteredForPowerup = true;
+        StartPowerupEvents();
+        PowerupEventManager.TriggerStateChangeEvent(PowerupState.ReadyToUse, PowerupType.None, Transform);
+        return this;
+    }
+
+    public void PowerupUnRegister()
+    {
+        Log.Info($"Deriegister powerup: {powerupType}");
+        IsRegisteredForPowerup = false;
+        StopPowerupEvents();
+        PowerupEventManager.TriggerStateChangeEvent(PowerupState.InActive, PowerupType.None, Transform);
+    }
+
+    public void OnPowerupStateChange(PowerupState state, PowerupType type, object? obj)
+    {
+        Log.Info($"Powerup state changed: {state}, type: {type}, current type: {powerupType}");
+        if (state == PowerupState.Placed)
+        {
+            if (powerupType != PowerupType.None || NameOf(obj) != GameObject.Name)
+            {
+                return;
+            }
+
+            PlacePowerup(type, obj);
+            if (type is not (PowerupType.DoubleXP or PowerupType.DoubleWin))
+            {
+                Log.Info($"### Remove powerup state change event: {GameObject.Name}, type: {type}");
+                IsRegisteredForPowerup = false;
+                StopPowerupEvents();
+            }
+        }
+        else if (state == PowerupState.Fired && type is PowerupType.DoubleXP or PowerupType.DoubleWin && type == powerupType && !IsDaubed)
+        {
+            Daub2XElement(false);
+        }
+    }
+
+    /// <summary>Puts a placed powerup on the cell; daubing powerups strike it at once.</summary>
+    public void PlacePowerup(PowerupType type, object? powerupObject)
+    {
+        powerupType = type;
+        var source = powerupObject switch
+        {
+            GameObject gameObject => gameObject,
+            Component component => component.GameObject,
+            _ => null,
+        };
+        Log.Info($"Placed powerup: {source?.Name}");
+        var sourceImage = source?.GetComponent<Image>();
+        if (PowerupIcon is not null)
+        {
+            PowerupIcon.GameObject.SetActive(true);
+            if (sourceImage is not null) PowerupIcon.Sprite = sourceImage.Sprite;
+        }
+
+        switch (type)
+        {
+            case PowerupType.RandomDaub:
+            case PowerupType.DoubleDaub:
+                if (NumberText is not null) NumberText.Value = string.Empty;
+                if (PowerupIcon is not null && sourceImage is not null) PowerupIcon.Color = sourceImage.Color;
+                Log.Info($"## daub name: {GameObject.Name}, parent name: {GameObject.Parent?.Name}");
+                var mark = source?.Find("C")?.GetComponent<Image>();
+                if (Daub is not null)
+                {
+                    if (mark is not null)
+                    {
+                        Daub.Sprite = mark.Sprite;
+                        Daub.Color = mark.Color;
+                    }
+
+                    Daub.Transform.LocalScale = new Vector2(0.9f, 0.9f);
+                }
+
+                ShowDaub(true, animate: false);
+                if (MainButton is not null) MainButton.Interactable = false;
+                IsAwaitingAnswer = false;
+                IsDaubed = true;
+                StopBoardEvents();
+                SendPowerupStrike();
+                parentTicket?.BingoElementStriked(this);
+                break;
+            case PowerupType.DoubleXP:
+            case PowerupType.DoubleWin:
+                if (PowerupIcon is not null) PowerupIcon.Color = engine.rendering.Color.White with { A = 0.9f };
+                break;
+            case PowerupType.InstantBingo:
+                if (PowerupIcon is not null) PowerupIcon.Color = engine.rendering.Color.White;
+                PowerupIcon?.Transform.TweenPunchScale(new Vector2(0.25f), 0.6f);
+                break;
+        }
+    }
+
+    /// <summary>A double powerup went off: on this cell by its own daub, or on a sibling cell that daubs this one at once.</summary>
+    public void Daub2XElement(bool firedByThis)
+    {
+        if (firedByThis)
+        {
+            ShowDaub(false, animate: false);
+        }
+        else
+        {
+            StopBoardEvents();
+            IsAwaitingAnswer = false;
+            IsDaubed = true;
+            SendPowerupStrike();
+            parentTicket?.BingoElementStriked(this);
+            if (blink) SetBlink(false);
+        }
+
+        StopPowerupEvents();
+        if (MainButton is not null) MainButton.Interactable = false;
+        if (NumberText is not null) NumberText.Value = string.Empty;
+        PowerupIcon?.Transform.TweenPunchScale(new Vector2(0.3f), 0.5f);
+        IsRegisteredForPowerup = false;
+    }
+
+    private void SendPowerupStrike()
+    {
+        if (parentTicket?.Answers is { } answers)
+        {
+            // Nobody needs this answer, but it takes its turn so later answers reach their own cells.
+            answers.RequestStrike(null, ticketIndex, Suite, Number, true);
+        }
+        else
+        {
+            ServerEventManager.TriggerStrikeRequestEvent(ticketIndex, Suite, Number, true);
+        }
+    }
+
+    private void Fired()
+    {
+        Log.Info($"Fired powerup on ticket: {powerupType}");
+        PowerupEventManager.TriggerStateChangeEvent(PowerupState.Fired, powerupType, GameObject);
+    }
+
+    private void RecordStrike()
+    {
+        if (parentTicket is { IsBingoSequenceDone: false })
+        {
+            parentTicket.BingoElementStriked(this);
+        }
+    }
+
+    private void ShowDaub(bool show, bool animate)
+    {
+        click = show;
+        if (Daub is null)
+        {
+            return;
+        }
+
+        Daub.Color = MatchLook.DaubMark;
+        Daub.GameObject.SetActive(show);
+        if (show && animate)
+        {
+            Daub.Transform.KillTweens();
+            Daub.Transform.LocalScale = Vector2.One;
+            Daub.Transform.TweenPunchScale(new Vector2(MatchLook.DaubPunch), MatchLook.DaubPunchTime, 6);
+        }
+    }
+
+    private void StartBlinkDelay()
+    {
+        StopCoroutine(blinkDelay);
+        blinkDelay = StartCoroutine(BlinkAfterDelay());
+    }
+
+    private IEnumerator BlinkAfterDelay()
+    {
+        yield return new WaitForSeconds(delayInBlink);
+        blinkDelay = null;
+        if (!click && !freeze)
+        {
+            SetBlink(true);
+        }
+    }
+
+    private void SetBlink(bool on)
+    {
+        blink = on;
+        StopCoroutine(blinkFlash);
+        blinkFlash = null;
+        HintRing?.GameObject.SetActive(on);
+        if (on && HintRing is not null)
+        {
+            blinkFlash = StartCoroutine(Flash());
+        }
+    }
+
+    // The ring flashes in steps rather than a smooth pulse, so a buffered ticket redraws twice a second, not every frame.
+    private IEnumerator Flash()
+    {
+        var lit = true;
+        while (true)
+        {
+            yield return BlinkFlash;
+            lit = !lit;
+            if (HintRing is not null) HintRing.Alpha = lit ? 1f : 0.35f;
+        }
+    }
+
+    private void StopBoardEvents()
+    {
+        if (!listeningToBoard)
+        {
+            return;
+        }
+
+        listeningToBoard = false;
+        GameEventManager.RemoveTicketFreezeEvent(OnTicketFreeze);
+        ServerEventManager.RemoveBingoBallAppearEvent(OnBingoBallAppear);
+    }
+
+    private void StartPowerupEvents()
+    {
+        if (!listeningToPowerups)
+        {
+            listeningToPowerups = true;
+            PowerupEventManager.AddStateChangeEvent(OnPowerupStateChange);
+        }
+    }
+
+    private void StopPowerupEvents()
+    {
+        if (listeningToPowerups)
+        {
+            listeningToPowerups = false;
+            PowerupEventManager.RemoveStateChangeEvent(OnPowerupStateChange);
+        }
+    }
+
+    private static string? NameOf(object? obj) => obj switch
+    {
+        GameObject gameObject => gameObject.Name,
+        Component component => component.GameObject.Name,
+        Transform transform => transform.GameObject.Name,
+        _ => null,
+    };
+}

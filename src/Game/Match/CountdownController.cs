@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Globalization;
+using engine;
+using engine.ui;
+
+namespace veltrane.tambola;
+
+/// <summary>The lobby's status line: countdown to the start, balls left before a late player joins, bingos left in the running match.</summary>
+public sealed class CountdownController : Component
+{
+    /// <summary>Balls a player entering a started match waits before joining.</summary>
+    public const int BALLS_TO_JOIN = 5;
+
+    public const float BINGO_COUNT_GAP = 0.3f;
+
+    private static readonly WaitForSeconds Gap = new(BINGO_COUNT_GAP);
+    private readonly Queue<int> bingoQueue = new();
+
+    public Text? labelMessageHeader { get; set; }
+
+    public Text? labelMessage { get; set; }
+
+    /// <summary>Headings 0 (idle and countdown), 1 (waiting to join) and 2 (bingos left).</summary>
+    public string[] strMessageHeader { get; set; } = ["NEXT MATCH", "JOINING IN", "MATCH IN PLAY"];
+
+    /// <summary>The idle message.</summary>
+    public string strMessage { get; set; } = "Buy your tickets!";
+
+    public bool waitingToJoin { get; private set; }
+
+    public int ballRemainingToJoin { get; private set; }
+
+    public int totalBingosForMatch { get; private set; }
+
+    public override void Start()
+    {
+        ServerEventManager.AddMatchStateChangeEvent(OnMatchStateChange);
+        ServerEventManager.AddBingoBallAppearEvent(OnBingoBallAppear);
+        GameEventManager.AddPlayerStateChangeEvent(OnPlayerStateChange);
+        ServerEventManager.TriggerCurrentMatchStateRequestEvent();
+    }
+
+    public override void OnDestroy()
+    {
+        ServerEventManager.RemoveMatchStateChangeEvent(OnMatchStateChange);
+        ServerEventManager.RemoveBingoBallAppearEvent(OnBingoBallAppear);
+        GameEventManager.RemovePlayerStateChangeEvent(OnPlayerStateChange);
+    }
+
+    public void OnMatchStateChange(MatchState state, int count)
+    {
+        switch (state)
+        {
+            case MatchState.Countdown:
+                Show(0, Format("{0} Seconds", count));
+                break;
+            case MatchState.Start:
+                ballRemainingToJoin = BALLS_TO_JOIN;
+                waitingToJoin = true;
+                break;
+            case MatchState.Running when count > 0:
+                totalBingosForMatch = count;
+                if (waitingToJoin)
+                {
+                    break;
+                }
+
+                SetHeader(2);
+                bingoQueue.Enqueue(count);
+                if (bingoQueue.Count == 1)
+                {
+                    StartCoroutine(ShowBingoCounts());
+                }
+
+                break;
+            case MatchState.Init:
+            case MatchState.End:
+            case MatchState.Running:
+                Show(0, strMessage);
+                break;
+        }
+    }
+
+    public void OnBingoBallAppear(string letter, int number)
+    {
+        if (!waitingToJoin)
+        {
+            return;
+        }
+
+        if (ballRemainingToJoin > 0)
+        {
+            Show(1, Format("{0} Balls", ballRemainingToJoin));
+            ballRemainingToJoin--;
+        }
+        else
+        {
+            waitingToJoin = false;
+            Show(2, Format("{0} Bingos", totalBingosForMatch));
+        }
+    }
+
+    public void OnPlayerStateChange(PlayerState state)
+    {
+        if (state == PlayerState.Play)
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    private IEnumerator ShowBingoCounts()
+    {
+        while (bingoQueue.Count > 0)
+        {
+            yield return Gap;
+            var count = bingoQueue.Dequeue();
+            if (labelMessage is not null) labelMessage.Value = Format("{0} Bingos", count);
+        }
+    }
+
+    private void Show(int header, string message)
+    {
+        SetHeader(header);
+        if (labelMessage is not null) labelMessage.Value = message;
+    }
+
+    private void SetHeader(int header)
+    {
+        if (labelMessageHeader is not null && header < strMessageHeader.Length) labelMessageHeader.Value = strMessageHeader[header];
+    }
+
+    private static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
+}

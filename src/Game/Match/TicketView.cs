@@ -1,0 +1,157 @@
+using System.Numerics;
+using engine;
+using engine.rendering;
+using engine.tweening;
+using engine.ui;
+using veltrane.ui;
+
+namespace veltrane.tambola;
+
+/// <summary>Builds a ticket view: the cream card with its B-I-N-G-O header, 25 cells, the claim button and the covers, and the cells themselves.</summary>
+public static class TicketView
+{
+    /// <summary>A ticket view under <paramref name="parent"/>, ready for <see cref="TicketItem.Init"/>.</summary>
+    public static TicketItem Build(GameObject parent)
+    {
+        var root = new GameObject("Ticket", parent);
+        root.Transform.Size = MatchLook.TicketSize;
+        var group = root.AddComponent<CanvasGroup>();
+        root.AddComponent<engine.rendering.BufferedContainer>(b => b.Margin = Theme.Size.ShadowDrop * 2f);
+        var item = root.AddComponent<TicketItem>();
+
+        var bg = Ui.Card(root, "Bg", Anchor.Stretch, Vector2.Zero, Theme.Card, Theme.Radius.L);
+        bg.BorderColor = Theme.CardEdge;
+        bg.BorderWidth = 3f;
+        item.Bg = bg.GameObject;
+        BuildHeader(root);
+        BuildBody(root, item);
+        BuildClaimButton(bg.GameObject, item);
+        BuildIndexBadge(bg.GameObject, item);
+        BuildBlock(root, item);
+        item.CellFactory = BuildCell;
+        item.LookChanged = look => group.BlocksRaycasts = look != TicketItem.TRIGGER_SMALL;
+        return item;
+    }
+
+    /// <summary>One cell, 100 units square, under a column container.</summary>
+    public static BingoElement BuildCell(GameObject column)
+    {
+        var row = column.ChildCount;
+        var cell = new GameObject("Cell", column);
+        cell.Transform.Size = new Vector2(MatchLook.CellSize);
+        cell.Transform.LocalPosition = new Vector2(0f, RowY(row));
+
+        var face = Ui.Panel(cell, "Main", Anchor.Stretch, Vector2.Zero, MatchLook.CellFace, MatchLook.CellRadius);
+        face.BorderColor = MatchLook.CellEdge;
+        face.BorderWidth = 2f;
+        var button = face.GameObject.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.Colors = new ColorBlock(Color.White, Color.White, new Color(0.92f, 0.9f, 0.95f), Color.White);
+        });
+        var number = Ui.Label(face.GameObject, "Text", string.Empty, Anchor.Stretch, Vector2.Zero, MatchLook.NumberFontSize, Theme.CardInk, Theme.Font.Black);
+        var ring = Ui.Icon(face.GameObject, "Hint", MatchLook.RingSprite, Anchor.Center, new Vector2(MatchLook.CellSize - 4f), Theme.Accent);
+        ring.GameObject.SetActive(false);
+        var daub = Ui.Icon(face.GameObject, "Daub", MatchLook.DaubSprite, Anchor.Center, new Vector2(MatchLook.DaubSize), MatchLook.DaubMark);
+        daub.GameObject.SetActive(false);
+        var powerup = Ui.Icon(face.GameObject, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(MatchLook.CellSize * 0.8f), Color.White);
+        powerup.GameObject.SetActive(false);
+        var star = Ui.Icon(face.GameObject, "Star", MatchLook.StarSprite, Anchor.Center, new Vector2(MatchLook.CellSize * 0.62f), Theme.Accent);
+        star.GameObject.SetActive(false);
+
+        var element = cell.AddComponent<BingoElement>();
+        element.MainButton = button;
+        element.NumberText = number;
+        element.Daub = daub;
+        element.HintRing = ring;
+        element.PowerupIcon = powerup;
+        element.FreeStar = star;
+        return element;
+    }
+
+    private static float GridTop => (MatchLook.TicketSize.Y / 2f) - MatchLook.CardPadding - MatchLook.HeaderHeight - MatchLook.CellGap;
+
+    private static float RowY(int row) => GridTop - (MatchLook.CellSize / 2f) - (row * (MatchLook.CellSize + MatchLook.CellGap));
+
+    private static float ColumnX(int column) => (column - 2) * (MatchLook.CellSize + MatchLook.CellGap);
+
+    private static void BuildHeader(GameObject root)
+    {
+        var header = Ui.Node(root, "Header", Anchor.StretchTop, new Vector2(MatchLook.CardPadding * 2f, MatchLook.HeaderHeight), new Vector2(0f, -MatchLook.CardPadding));
+        for (var c = 0; c < Ticket.Columns.Length; c++)
+        {
+            var tile = new GameObject(Ticket.Columns[c], header);
+            tile.Transform.Size = new Vector2(MatchLook.CellSize, MatchLook.HeaderHeight);
+            tile.Transform.LocalPosition = new Vector2(ColumnX(c), 0f);
+            tile.AddComponent<Image>(i =>
+            {
+                i.Sprite = MatchLook.HeaderSprite;
+                i.Color = Theme.BallColor(c);
+                i.RaycastTarget = false;
+            });
+            var letter = Ui.Title(tile, "Letter", Ticket.Columns[c], Anchor.Stretch, Vector2.Zero, MatchLook.HeaderFontSize);
+            letter.OutlineColor = Theme.BallColor(c) * new Color(0.6f, 0.6f, 0.6f);
+        }
+    }
+
+    private static void BuildBody(GameObject root, TicketItem item)
+    {
+        var body = new GameObject("Body", root);
+        body.Transform.Size = MatchLook.TicketSize;
+        for (var c = 0; c < Ticket.Columns.Length; c++)
+        {
+            var column = new GameObject(Ticket.Columns[c], body);
+            column.Transform.Size = new Vector2(MatchLook.CellSize, MatchLook.CellSize * 5f);
+            column.Transform.LocalPosition = new Vector2(ColumnX(c), 0f);
+            item.Columns[c] = column;
+        }
+    }
+
+    private static void BuildClaimButton(GameObject bg, TicketItem item)
+    {
+        var button = Ui.Button(bg, "Bingo", "BINGO!", Anchor.Bottom, MatchLook.ClaimButtonSize, ButtonStyle.Primary, new Vector2(0f, MatchLook.CardPadding));
+        item.BingoButton = button;
+        Tweener<Vector2>? pulse = null;
+        item.BingoHintChanged = on =>
+        {
+            pulse?.Kill();
+            pulse = null;
+            button.Transform.LocalScale = Vector2.One;
+            if (on)
+            {
+                pulse = button.Transform.TweenScale(1.08f, Theme.Motion.Slow).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            }
+        };
+    }
+
+    private static void BuildIndexBadge(GameObject bg, TicketItem item)
+    {
+        var size = new Vector2(MatchLook.ClaimButtonSize.Y * 0.8f);
+        var badge = Ui.Panel(bg, "Badge", Anchor.BottomLeft, size, Theme.Panel, size.X / 2f, new Vector2(MatchLook.CardPadding, MatchLook.CardPadding + 6f));
+        badge.RaycastTarget = false;
+        item.IndexLabel = Ui.Label(bg, "Index", string.Empty, Anchor.BottomLeft, size, Theme.FontSize.Title, Theme.Text, Theme.Font.Black, TextAlignment.MiddleCenter, new Vector2(MatchLook.CardPadding, MatchLook.CardPadding + 6f));
+    }
+
+    private static void BuildBlock(GameObject root, TicketItem item)
+    {
+        var block = Ui.Panel(root, "Block", Anchor.Stretch, Vector2.Zero, Theme.Scrim with { A = 0.35f }, Theme.Radius.L);
+        item.Block = block.GameObject;
+
+        var success = Ui.Card(block.GameObject, "Success", Anchor.Center, new Vector2(460f, 180f), Theme.Positive, Theme.Radius.L);
+        success.ShadowColor = Theme.PositiveDark;
+        success.RaycastTarget = false;
+        Ui.Title(success.GameObject, "Text", "BINGO!", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Display);
+        item.BlockSuccess = success.GameObject;
+
+        var bad = Ui.Card(block.GameObject, "BadBingo", Anchor.Center, new Vector2(420f, 300f), Theme.Negative, Theme.Radius.L);
+        bad.ShadowColor = Theme.NegativeDark;
+        bad.RaycastTarget = false;
+        Ui.Title(bad.GameObject, "Title", "BAD BINGO", Anchor.Top, new Vector2(400f, 90f), Theme.FontSize.Title, new Vector2(0f, -Theme.Spacing.M));
+        item.BlockBadBingoTimer = Ui.Title(bad.GameObject, "Timer", "10", Anchor.Bottom, new Vector2(400f, 170f), Theme.FontSize.Huge, new Vector2(0f, Theme.Spacing.S));
+        item.BlockBadBingo = bad.GameObject;
+
+        success.GameObject.SetActive(false);
+        bad.GameObject.SetActive(false);
+        block.GameObject.SetActive(false);
+    }
+}
