@@ -35,8 +35,9 @@ public static class LevelScene
         var left = BuildLeftColumn(body);
         BuildBallCaller(left);
         BuildBingosLeft(left);
-        BuildPowerups(left);
+        var meter = BuildPowerups(left);
         BuildTickets(body);
+        BuildPowerupEffects(body, meter);
         BuildLobby(body);
         var blocking = BuildBlockingMessage(root);
         var hud = BuildHud(root);
@@ -85,8 +86,21 @@ public static class LevelScene
     }
 
     /// <summary>The powerup meter and its use button, at the bottom of the left column.</summary>
-    private static GameObject BuildPowerups(GameObject left) =>
-        Ui.Node(left, "Powerup", Anchor.StretchBottom, new Vector2(0f, LevelLayout.PowerupHeight));
+    private static PowerupHolder BuildPowerups(GameObject left) =>
+        PowerupMeter.Build(Ui.Node(left, "Powerup", Anchor.StretchBottom, new Vector2(0f, LevelLayout.PowerupHeight)));
+
+    /// <summary>The powerups' effects over the tickets (drawn after them), flying out of the meter; with the match-start drops and the puzzle piece.</summary>
+    private static PowerupController BuildPowerupEffects(GameObject body, PowerupHolder meter)
+    {
+        var levels = LevelSettingsTable.Load(LevelAssets.DataFile(LevelSettingsTable.FILE_NAME), out var error);
+        var controller = PowerupMeter.BuildEffects(body, meter.currentpoweupIcon?.Transform, levels);
+        if (error is not null)
+        {
+            controller.Log.Warning(error);
+        }
+
+        return controller;
+    }
 
     /// <summary>The one to four tickets, in the large area right of the column.</summary>
     private static GameObject BuildTickets(GameObject body) =>
@@ -112,7 +126,7 @@ public static class LevelScene
     }
 
     /// <summary>The end-of-match panels, drawn over the dimmed overlay that the round-over badge leaves.</summary>
-    private static GameObject BuildGameOver(GameObject root) => Ui.Node(root, "GameOver", Anchor.Stretch, Vector2.Zero);
+    private static GameOverController BuildGameOver(GameObject root) => GameOverScreen.Build(Ui.Node(root, "GameOver", Anchor.Stretch, Vector2.Zero));
 
     /// <summary>The HUD's menus (settings and the like) are switched on beside this holder, which closes the last one.</summary>
     private static PopupHolder BuildHudMenus(GameObject root)
