@@ -162,6 +162,10 @@ public static class LoadRun
             Console.WriteLine($"delay (scheduled -> received): p50 {P(delays, 0.5):F2} ms, p99 {P(delays, 0.99):F2} ms, max {delays[^1]:F2} ms");
         if (lateness.Length > 0)
             Console.WriteLine($"server's lateness (scheduled -> sent): p50 {P(lateness, 0.5):F3} ms, p99 {P(lateness, 0.99):F3} ms, max {lateness[^1]:F3} ms");
+        var gc = ReadGcSamples(ballLog).Where(g => g.AtMs >= windowStart && g.AtMs <= windowEnd).ToList();
+        if (gc.Count > 1)
+            Console.WriteLine($"backend collections in the window: gen0 {gc[^1].Gen0 - gc[0].Gen0}, gen1 {gc[^1].Gen1 - gc[0].Gen1}, gen2 {gc[^1].Gen2 - gc[0].Gen2}, " +
+                              $"paused {gc[^1].TotalPauseMs - gc[0].TotalPauseMs:F0} ms in all, longest last-pause seen {gc.Max(g => g.LastPauseMs):F1} ms");
         Console.WriteLine($"backend process: CPU {cpu * 100:F0}% of one core ({Environment.ProcessorCount} cores), peak working set {peakMemory / 1048576.0:F0} MiB, {threads} threads");
         Console.WriteLine($"connections refused {Sum("refused")} (players that gave up {Sum("gave_up")}), lost {Sum("lost")}, " +
                           $"drops {Sum("drops")}, resumes {Sum("resumes_succeeded")} of {Sum("resumes_tried")} succeeded");
@@ -176,7 +180,7 @@ public static class LoadRun
 
     private static double P(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -185,7 +189,7 @@ public static class LoadRun
         return port;
     }
 
-    private static async Task<bool> WaitForPortAsync(int port, TimeSpan patience)
+    internal static async Task<bool> WaitForPortAsync(int port, TimeSpan patience)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < patience)
@@ -204,7 +208,7 @@ public static class LoadRun
         return false;
     }
 
-    private static Process StartProcess(string dll, string[] args, Dictionary<string, string> env, bool redirectInput = false)
+    internal static Process StartProcess(string dll, string[] args, Dictionary<string, string> env, bool redirectInput = false)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = redirectInput, UseShellExecute = false };
         info.ArgumentList.Add(dll);
@@ -216,7 +220,7 @@ public static class LoadRun
     }
 
     /// <summary>Keeps the process's output (lines, or the latest progress figures) so its pipes never fill.</summary>
-    private static void Drain(Process process, List<string>? lines, int[]? progress)
+    internal static void Drain(Process process, List<string>? lines, int[]? progress)
     {
         void Take(string? line)
         {
@@ -243,6 +247,26 @@ public static class LoadRun
 
     private readonly record struct Ball(int Room, int Match, int Number, double DueMs, double SentMs);
 
+    /// <summary>The collector's figures at one moment: loop time, collections per generation, total and last pause (ms).</summary>
+    private readonly record struct GcSample(double AtMs, int Gen0, int Gen1, int Gen2, double TotalPauseMs, double LastPauseMs);
+
+    private static List<GcSample> ReadGcSamples(string path)
+    {
+        var samples = new List<GcSample>();
+        if (!File.Exists(path))
+            return samples;
+        foreach (string line in File.ReadLines(path))
+        {
+            if (!line.StartsWith("# gc ", StringComparison.Ordinal))
+                continue;
+            string[] f = line[5..].Split(' ');
+            samples.Add(new GcSample(double.Parse(f[0], CultureInfo.InvariantCulture), int.Parse(f[1], CultureInfo.InvariantCulture),
+                int.Parse(f[2], CultureInfo.InvariantCulture), int.Parse(f[3], CultureInfo.InvariantCulture),
+                double.Parse(f[4], CultureInfo.InvariantCulture), double.Parse(f[5], CultureInfo.InvariantCulture)));
+        }
+        return samples;
+    }
+
     private static List<Ball> ReadBallLog(string path)
     {
         var balls = new List<Ball>();
@@ -250,6 +274,8 @@ public static class LoadRun
             return balls;
         foreach (string line in File.ReadLines(path).Skip(1))
         {
+            if (line.StartsWith('#'))
+                continue;
             string[] f = line.Split(' ');
             if (f.Length == 5)
                 balls.Add(new Ball(int.Parse(f[0], CultureInfo.InvariantCulture), int.Parse(f[1], CultureInfo.InvariantCulture),

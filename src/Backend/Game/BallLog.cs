@@ -6,7 +6,8 @@ namespace backend.game;
 
 /// <summary>
 /// Diagnostics for load runs: every ball's room, match, number, scheduled and sent time (loop milliseconds, the
-/// machine's monotonic clock) as lines of a file, written off the game loop once a second.
+/// machine's monotonic clock) as lines of a file, written off the game loop once a second, each second followed by a
+/// "# gc" line: loop time, collections of each generation so far, their total pause and the last pause (ms).
 /// </summary>
 public sealed class BallLog : IDisposable
 {
@@ -39,6 +40,9 @@ public sealed class BallLog : IDisposable
             {
                 while (pending.TryDequeue(out Entry e))
                     writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{e.Room} {e.Match} {e.Number} {e.DueMs:F3} {e.SentMs:F3}"));
+                // The collector's share of any lateness: collections so far and their total pause.
+                writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"# gc {GameLoop.NowMs:F3} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:F3} {GC.GetGCMemoryInfo().PauseDurations[0].TotalMilliseconds:F3}"));
                 writer.Flush();
             }
             catch (IOException ex)

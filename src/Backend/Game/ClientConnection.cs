@@ -165,6 +165,11 @@ public sealed class ClientConnection
         {
             reason = "connection lost";
         }
+        catch (Exception e)
+        {
+            // Anything else (memory running out, say) must still close the connection, or it would stay open for ever.
+            reason = "read failed: " + e.GetType().Name;
+        }
         finally
         {
             if (buffer != own)
@@ -186,8 +191,9 @@ public sealed class ClientConnection
         {
             request = MessageEnvelope.DecodeRequest(payload);
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException or System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the decoder throws on, the bytes were not a request an honest client sends.
             Warn("malformed request", $"{e.GetType().Name}, {payload.Count} bytes starting {LogText.HexPrefix(payload)}");
             return "malformed request";
         }
@@ -234,6 +240,10 @@ public sealed class ClientConnection
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
             Close("connection lost while sending");
+        }
+        catch (Exception e)
+        {
+            Close("send failed: " + e.GetType().Name);
         }
         // Let go of what is still queued: it may be all that keeps those frames alive.
         while (reader.TryRead(out _))

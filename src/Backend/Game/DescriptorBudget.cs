@@ -10,7 +10,7 @@ namespace backend.game;
 public static class DescriptorBudget
 {
     public const int MaxMargin = 256;
-    public const int MinMargin = 8;
+    public const int MinMargin = 16;
 
     /// <summary>The connection cap for a configured maximum (0 derives it from the descriptor limit).</summary>
     public static int ConnectionCap(int configured)

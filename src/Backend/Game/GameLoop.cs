@@ -10,7 +10,7 @@ namespace backend.game;
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
-    // Below this much time to a timer the loop yields instead of sleeping: a timed sleep wakes up to a millisecond late.
+    // Below this much time to a timer the loop spins instead of sleeping: a timed sleep wakes up to a millisecond late.
     private const double SpinBelowMs = 1.0;
 
     private readonly ConcurrentQueue<PostedWork> posted = new();
@@ -106,10 +106,11 @@ public sealed class GameLoop : IDisposable
         }
         double left = first.DueMs - NowMs;
         if (left >= SpinBelowMs)
-            // Whole milliseconds rounded down, so the sleep ends before the timer and the rest is yielded away.
+            // Whole milliseconds rounded down, so the sleep ends before the timer and the rest is spun away.
             wake.Wait((int)Math.Min(int.MaxValue, Math.Floor(left)));
         else if (left > 0)
-            Thread.Yield();
+            // A spin, not a yield: on a busy machine a yielded core can take a whole time slice to come back.
+            Thread.SpinWait(50);
     }
 
     private void Execute(in PostedWork work)

@@ -57,8 +57,9 @@ public sealed class GameServer : IAsyncDisposable
             Interlocked.Decrement(ref openConnections);
             Loop.Post(() => OnClosed(connection));
         };
-        connectionCap = DescriptorBudget.ConnectionCap(options.MaxConnections);
+        // The reserve first, so that the cap leaves its margin beside it.
         reserve.TryTake();
+        connectionCap = DescriptorBudget.ConnectionCap(options.MaxConnections);
         if (!string.IsNullOrWhiteSpace(options.BallLogPath))
             ballLog = new BallLog(options.BallLogPath, logger);
     }

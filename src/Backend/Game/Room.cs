@@ -31,12 +31,20 @@ public sealed class Room
     private int nextRank;
     private int ticketsInPlay;
     private GameLoop.Timer? stepTimer;
+    // The match steps as delegates made once, each guarded so that a failing step cannot leave the room stalled.
+    private readonly Action countdownTick, beginRunning, callBall, endMatch, afterEnd, recover;
     private double nextBallDue;
 
     public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, GameLoop loop, ILogger logger,
         Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null)
     {
         this.warnings = warnings ?? new WarningThrottle();
+        countdownTick = Guarded(CountdownTick);
+        beginRunning = Guarded(BeginRunning);
+        callBall = Guarded(CallBall);
+        endMatch = Guarded(EndMatch);
+        afterEnd = Guarded(AfterEnd);
+        recover = Guarded(Recover);
         Id = id;
         IsPrivate = isPrivate;
         IsTutorial = isTutorial;
@@ -104,12 +112,40 @@ public sealed class Room
         stepTimer = loop.Schedule(delayMs, step);
     }
 
+    /// <summary>
+    /// Runs a match step; when it throws (memory running out, say) before it has set the next step, the room tries
+    /// again from a clean state a second later instead of standing still for ever.
+    /// </summary>
+    private Action Guarded(Action step) => () =>
+    {
+        GameLoop.Timer? before = stepTimer;
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            if (warnings.TryPass("room step failed", out int suppressed))
+                logger.LogError(e, "Room {Room}: match step failed in {State}; recovering ({Suppressed} more not logged)", Id, State, suppressed);
+            if (!IsClosed && (stepTimer == before || stepTimer is { Cancelled: true }))
+                After(1000, recover);
+        }
+    };
+
+    private void Recover()
+    {
+        if (State is MatchState.Start or MatchState.Running)
+            EndMatch();
+        else
+            AfterEnd();
+    }
+
     private void StartCountdown()
     {
         State = MatchState.Countdown;
         WaitCount = countdownSeconds;
         BroadcastState();
-        After(options.CountdownTickMs, CountdownTick);
+        After(options.CountdownTickMs, countdownTick);
     }
 
     private void CountdownTick()
@@ -121,7 +157,7 @@ public sealed class Room
             return;
         }
         BroadcastState();
-        After(options.CountdownTickMs, CountdownTick);
+        After(options.CountdownTickMs, countdownTick);
     }
 
     private void BeginMatch()
@@ -161,7 +197,7 @@ public sealed class Room
         WaitCount = bingosTotal;
         BroadcastState();
         logger.LogDebug("Room {Room} match {Match}: {Tickets} tickets, {Bingos} bingos", Id, MatchNumber, ticketsInPlay, bingosTotal);
-        After(options.StartDelayMs, BeginRunning);
+        After(options.StartDelayMs, beginRunning);
     }
 
     private void DealTo(Seat seat, int count, TicketMode mode, Random dealRandom)
@@ -201,7 +237,7 @@ public sealed class Room
         WaitCount = bingosLeft;
         BroadcastState();
         nextBallDue = GameLoop.NowMs + options.BallIntervalMs;
-        stepTimer = loop.ScheduleAt(nextBallDue, CallBall);
+        stepTimer = loop.ScheduleAt(nextBallDue, callBall);
     }
 
     private void CallBall()
@@ -216,8 +252,8 @@ public sealed class Room
         // A fixed cadence from the scheduled times, so a late step does not push every later ball.
         nextBallDue = scheduled + options.BallIntervalMs;
         stepTimer = called < BallCount
-            ? loop.ScheduleAt(nextBallDue, CallBall)
-            : loop.ScheduleAt(nextBallDue, EndMatch);
+            ? loop.ScheduleAt(nextBallDue, callBall)
+            : loop.ScheduleAt(nextBallDue, endMatch);
     }
 
     private void EndMatch()
@@ -228,18 +264,20 @@ public sealed class Room
         BroadcastState();
         foreach (Seat seat in humans.Concat(bots))
             seat.Tickets.Clear();
-        After(options.EndDelayMs, () =>
+        After(options.EndDelayMs, afterEnd);
+    }
+
+    private void AfterEnd()
+    {
+        if (humans.Count > 0)
         {
-            if (humans.Count > 0)
-            {
-                StartCountdown();
-            }
-            else
-            {
-                State = MatchState.Init;
-                WaitCount = 0;
-            }
-        });
+            StartCountdown();
+        }
+        else
+        {
+            State = MatchState.Init;
+            WaitCount = 0;
+        }
     }
 
     /// <summary>"BuyTicket": for this match while it has not begun or in its first balls, else for the next one.</summary>

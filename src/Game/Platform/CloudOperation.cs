@@ -33,6 +33,21 @@ public sealed class CloudOperation<T>
     /// <summary>The value of a successful call; default otherwise.</summary>
     public T? Result => task is null ? result : task.IsCompletedSuccessfully ? task.Result : default;
 
+    /// <summary>Blocks until the call is done or the time is up; only for the last save while the game quits.</summary>
+    public bool WaitUntilDone(TimeSpan timeout)
+    {
+        if (IsDone) return true;
+        try
+        {
+            task!.Wait(timeout);
+        }
+        catch (AggregateException)
+        {
+            // A failed call is done; Error says why.
+        }
+        return IsDone;
+    }
+
     /// <summary>Why the call failed; null while running or after success.</summary>
     public string? Error
     {

@@ -64,18 +64,89 @@ public sealed partial class FirebaseController
         }
 
         Log.Warning("Cloud record of " + userId + " could not be read (" + (read.Error ?? "no record") + ")");
+        // Either way the profile stays bound to its cloud record (the storage flag keeps saying cloud) and its
+        // saves stay local, so the record is read again when the connection returns or at the next start, and
+        // nothing played meanwhile can replace it.
+        cloudUnverified = true;
+        unverifiedUserId = userId;
         var local = ReadLocalRecord(out _);
         if (local is not null)
         {
-            // The copy may be older than the cloud record (another device may have played since), so saves
-            // stay local until a later start reads the cloud again.
-            cloudUnverified = true;
+            // The copy may be older than the cloud record (another device may have played since).
             Log.Warning("Playing from the local copy of the cloud record; saves stay local until the cloud can be read");
             CloudEventManager.TriggerLoadUserResponseEvent(local);
             yield break;
         }
-        Log.Warning("No local copy either: starting a new local profile (the cloud record is left untouched)");
-        StartOver();
+        Log.Warning("No local copy either: playing a stand-in profile this run; the cloud record is read again later");
+        PlayStandIn();
+    }
+
+    /// <summary>A new profile for this run under the player's id and name, still bound to the unread cloud record.</summary>
+    private void PlayStandIn()
+    {
+        var storedId = Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty);
+        if (!string.IsNullOrEmpty(storedId))
+        {
+            userUniqueId = storedId;
+        }
+        RaiseUserCreated(Prefs.GetString(PlayerProfile.PREF_USER_NAME, string.Empty));
+    }
+
+    private void OnInternetStatusUpdate(bool isActive)
+    {
+        if (isActive)
+        {
+            RereadCloudIfOwed();
+        }
+    }
+
+    // One read at a time, and not during a match: adopting the record reloads the scene.
+    private void RereadCloudIfOwed()
+    {
+        if (!cloudUnverified || isLocalProfile || rereadOwner is not null || unverifiedUserId is null
+            || support != FirebaseSupport.ENABLED || Scenes.ActiveSceneName == LEVEL_SCENE)
+        {
+            return;
+        }
+        rereadOwner = this;
+        StartCoroutine(RereadCloud(unverifiedUserId));
+    }
+
+    private IEnumerator RereadCloud(string userId)
+    {
+        var read = new ReadResult();
+        yield return ReadNode(userId, read);
+        rereadOwner = null;
+        if (!cloudUnverified || read.Snapshot is null || !IsRecord(read.Snapshot.RawJson))
+        {
+            Log.Info("The cloud record still cannot be read (" + (read.Error ?? "no record") + "); saves stay local");
+            yield break;
+        }
+        Log.Info("The cloud record could be read again: it replaces the profile played meanwhile");
+        cloudUnverified = false;
+        unverifiedUserId = null;
+        WriteLocalCopy(read.Snapshot.RawJson);
+        CloudEventManager.TriggerLoadUserResponseEvent(read.Snapshot.RawJson);
+        if (string.IsNullOrEmpty(Prefs.GetString(PlayerProfile.PREF_FB_ID, string.Empty)))
+        {
+            SaveUserDataLocally(read.Snapshot.RawJson, true);
+        }
+    }
+
+    private void SaveCloudRecord(string userId, string userData)
+    {
+        if (!quitting)
+        {
+            StartCoroutine(WriteCloudRecord(userId, userData));
+            return;
+        }
+        var write = Database.WriteRaw(NodePath(userId), userData);
+        if (!write.WaitUntilDone(TimeSpan.FromSeconds(QUIT_SAVE_SECONDS)))
+        {
+            Log.Warning("The cloud save did not finish within " + QUIT_SAVE_SECONDS + " s of quitting");
+            return;
+        }
+        ReportCloudWrite(write);
     }
 
     private IEnumerator WriteCloudRecord(string userId, string userData)
@@ -85,6 +156,11 @@ public sealed partial class FirebaseController
         {
             yield return null;
         }
+        ReportCloudWrite(write);
+    }
+
+    private void ReportCloudWrite(CloudOperation<bool> write)
+    {
         if (write.IsSucceeded)
         {
             Log.Info("Player data saved succesfully");

@@ -28,6 +28,11 @@ public sealed partial class FirebaseController : Component
 
     public const double READ_RETRY_SECONDS = 1.0;
 
+    /// <summary>How long quitting waits for the last cloud save.</summary>
+    public const double QUIT_SAVE_SECONDS = 3.0;
+
+    private const string LEVEL_SCENE = "Level";
+
     private static readonly DateTime GuestIdEpoch = new(2020, 12, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     // Process-wide, like the cloud client itself: the check runs once and every later controller reuses it.
@@ -44,9 +49,15 @@ public sealed partial class FirebaseController : Component
     // to the cloud could replace newer progress, so cloud writes wait for a later run.
     private static bool cloudUnverified;
 
+    // The cloud record that could not be read this run, read again when the connection returns.
+    private static string? unverifiedUserId;
+    private static FirebaseController? rereadOwner;
+
     // The cloud profile that the last logout moved to the save file.
     private static string? loggedOutCloudUserId;
 
+    // Set while the game quits: the cloud save is waited for, as no later frame will poll it.
+    private bool quitting;
     private bool isLocalProfile;
     private string userUniqueId = string.Empty;
     private SaveFileStore? store;
@@ -106,6 +117,7 @@ public sealed partial class FirebaseController : Component
         CloudEventManager.AddFacebookProfileUpdateEvent(OnFacebookProfileUpdate);
         CloudEventManager.AddUpdateUserValueEvent(OUpdateUserValue);
         CloudEventManager.AddDeleteAccountEvent(OnDeleteUserData);
+        NetworkEventManager.AddInternetStatusUpdateEvent(OnInternetStatusUpdate);
 
         if (support == FirebaseSupport.WAITING && checkOperation is null)
         {
@@ -124,6 +136,47 @@ public sealed partial class FirebaseController : Component
         CloudEventManager.RemoveFacebookProfileUpdateEvent(OnFacebookProfileUpdate);
         CloudEventManager.RemoveUpdateUserValueEvent(OUpdateUserValue);
         CloudEventManager.RemoveDeleteAccountEvent(OnDeleteUserData);
+        NetworkEventManager.RemoveInternetStatusUpdateEvent(OnInternetStatusUpdate);
+        if (rereadOwner == this)
+        {
+            // Its read stopped with it; the next controller may start another.
+            rereadOwner = null;
+        }
+    }
+
+    // A scene left during a match may owe the cloud read that the match put off.
+    public override void Start() => RereadCloudIfOwed();
+
+    // The process may be ended while in the background, and a closed window, SIGTERM or Ctrl+C all end the
+    // game through the engine's shutdown: whatever changed since the last save point is written first.
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveProfile();
+        }
+    }
+
+    public override void OnApplicationQuit()
+    {
+        quitting = true;
+        try
+        {
+            SaveProfile();
+        }
+        finally
+        {
+            quitting = false;
+        }
+    }
+
+    private static void SaveProfile()
+    {
+        var profile = PlayerProfile.Instance;
+        if (profile.IsGameLoaded && profile.userData is not null)
+        {
+            profile.SaveUserData();
+        }
     }
 
     // Any controller alive polls the shared check, so a scene change during the check cannot strand it.
@@ -233,6 +286,11 @@ public sealed partial class FirebaseController : Component
     {
         isLocalProfile = true;
         Prefs.SetInt(PlayerProfile.PREF_STORAGE, 1);
+        RaiseUserCreated(userName);
+    }
+
+    private void RaiseUserCreated(string userName)
+    {
         var name = !string.IsNullOrEmpty(userName) && userName != PlayerProfile.GUEST_NAME
             ? userName
             : PlayerProfile.GUEST_NAME + userUniqueId;
@@ -272,7 +330,7 @@ public sealed partial class FirebaseController : Component
             Log.Info("Saved locally only: the cloud record was not read this run");
             return;
         }
-        StartCoroutine(WriteCloudRecord(userId, userData));
+        SaveCloudRecord(userId, userData);
     }
 
     public void SaveUserDataLocally(string userData, bool isExistingCloudUser)
@@ -341,6 +399,8 @@ public sealed partial class FirebaseController : Component
         checkStartedAt = 0;
         initEventOwed = false;
         cloudUnverified = false;
+        unverifiedUserId = null;
+        rereadOwner = null;
         loggedOutCloudUserId = null;
         auth = null;
         database = null;

@@ -32,6 +32,9 @@ public sealed class TcpFrameConnection : IDisposable
 
     public bool IsConnected => state == Open;
 
+    /// <summary>The socket in use, once there is one (tests read its settings).</summary>
+    internal Socket? Socket => socket;
+
     /// <summary>Starts connecting to (address, port) on a background thread; a failure reports only disconnected.</summary>
     public static TcpFrameConnection Connect(string address, int port, int connectionId = 0)
     {

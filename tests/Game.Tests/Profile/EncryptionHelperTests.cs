@@ -44,6 +44,17 @@ public class EncryptionHelperTests
         Assert.Equal(clear, EncryptionHelper.Decrypt(mangled, Password));
     }
 
+    // Written outside .NET: PBKDF2 by Python's hashlib, AES-256-CBC by the openssl command, over the UTF-16LE
+    // bytes of the text, so a fault shared by the helper and the .NET calls it uses shows here.
+    [Theory]
+    [InlineData("{\"UserName\":\"Anna\",\"Gems\":500}", "QrZDb0bDfmY5aiSn0PclV3qRM03fr7fxptaENm16vP2t1yRCMxnXwHLDv2Ka7xPlV/DR1GKwxCqobHAdSbxx3A==")]
+    [InlineData("Bingo €5 ✓", "MvqyHykFzeRkabRprUChkFgcCThTer3KnM8tHQVJaZg=")]
+    public void Matches_cipher_texts_written_by_an_independent_implementation(string clear, string cipher)
+    {
+        Assert.Equal(cipher, EncryptionHelper.Encrypt(clear, Password));
+        Assert.Equal(clear, EncryptionHelper.Decrypt(cipher, Password));
+    }
+
     [Fact]
     public void Matches_an_independent_implementation_of_the_format()
     {

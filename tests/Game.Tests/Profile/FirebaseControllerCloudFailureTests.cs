@@ -1,5 +1,6 @@
 using engine;
 using helper.fb;
+using helper.network;
 using helper.firebase;
 using veltrane.encryption;
 using veltrane.tambola;
@@ -59,18 +60,79 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
         Assert.Equal(510, saved.Gems);
     }
 
+    private string CloudRecordJson(string id, int gems)
+    {
+        var record = StoredRecord(xp: 500);
+        record.UserId = record.FBId = id;
+        record.Gems = gems;
+        return UserDataJson.Serialize(record);
+    }
+
+    private int SavedGems() =>
+        UserDataJson.Deserialize(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT")).Gems;
+
     [Fact]
-    public void Without_a_local_copy_a_new_local_profile_starts_and_the_cloud_is_not_written()
+    public void Without_a_local_copy_a_stand_in_plays_and_the_next_start_reads_the_cloud_again()
     {
         StoredFacebookPlayer("fb2");
+        cloud.Nodes["Users/fb2"] = CloudRecordJson("fb2", gems: 4321);
         StartController();
 
         Profile.LoadProfile(InitData(), Maps());
         Host.RunSeconds(3);
 
         Assert.True(Profile.IsGameLoaded);
-        Assert.Equal(("fb2", 1), (Profile.userData!.UserId, Prefs.GetInt("_file_savv_proxx", -1)));
+        Assert.Equal(("fb2", 0), (Profile.userData!.UserId, Prefs.GetInt("_file_savv_proxx", -1)));
+        Profile.UpdateGems(5);
+        Profile.SaveUserData();
         Assert.DoesNotContain(cloud.Calls, c => !c.StartsWith("read", StringComparison.Ordinal));
+
+        // The next run, with the cloud back: the record is read and wins over the stand-in's local copy.
+        NewHost(TimeSpan.Zero);
+        cloud.Up = true;
+        cloud.Calls.Clear();
+        StartController();
+        Profile.LoadProfile(InitData(), Maps());
+        Host.RunSeconds(3);
+
+        Assert.Equal((4321, 5), (Profile.Gems, Profile.Level));
+        Assert.Equal(4321, SavedGems());
+        Assert.Equal(CloudRecordJson("fb2", gems: 4321), cloud.Nodes["Users/fb2"]);
+        Profile.UpdateGems(1);
+        Profile.SaveUserData();
+        Host.RunFrames(2);
+        Assert.Equal(4322, UserDataJson.Deserialize(cloud.Nodes["Users/fb2"]).Gems);
+    }
+
+    [Fact]
+    public void When_the_connection_returns_after_a_match_the_cloud_record_replaces_the_stand_in()
+    {
+        StoredFacebookPlayer("fb5");
+        cloud.Nodes["Users/fb5"] = CloudRecordJson("fb5", gems: 777);
+        Host.Scenes.Register("Level", _ => { });
+        Host.Scenes.Register("Map", _ => new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>());
+        Host.Scenes.LoadScene("Level");
+        Host.Step();
+        StartController();
+        Profile.LoadProfile(InitData(), Maps());
+        Host.RunSeconds(3);
+        Assert.Equal(1000, Profile.Gems);
+        var reads = cloud.Calls.Count;
+
+        // Back during the match: adopting the record would reload the level, so it waits.
+        cloud.Up = true;
+        NetworkEventManager.TriggerInternetStatusUpdateEvent(true);
+        Host.RunSeconds(1);
+        Assert.Equal(reads, cloud.Calls.Count);
+        Assert.Equal(1000, Profile.Gems);
+
+        Host.Scenes.LoadScene("Map");
+        Host.RunSeconds(1);
+
+        Assert.Equal(777, Profile.Gems);
+        Assert.Equal(777, SavedGems());
+        Assert.Equal(0, Prefs.GetInt("_file_savv_proxx", -1));
+        Assert.DoesNotContain(cloud.Calls, c => c.StartsWith("write", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -117,6 +179,25 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
 
         Assert.Equal(FirebaseSupport.DISABLED, FirebaseController.firebaseSupport);
         Assert.Contains(Host.LogSink.Entries, e => e.Message.Contains("playing locally", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_first_start_login_while_the_check_is_still_waiting_plays_locally_under_the_facebook_id()
+    {
+        Prefs.SetString("FBId", "fb6");
+        Prefs.SetString("UserName", "Fiona");
+        FirebaseController.Auth = new HangingCloud();
+        FirebaseController.Database = cloud;
+        new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>();
+        Host.RunFrames(2);
+
+        Profile.LoadProfile(InitData(), Maps());
+        Host.RunFrames(2);
+
+        Assert.Equal(FirebaseSupport.WAITING, FirebaseController.firebaseSupport);
+        Assert.True(Profile.IsGameLoaded);
+        Assert.Equal(("fb6", "fb6", "Fiona", 1), (Profile.userData!.UserId, Profile.userData.FBId, Profile.UserName, Prefs.GetInt("_file_savv_proxx", -1)));
+        Assert.Empty(cloud.Calls);
     }
 
     private sealed class HangingCloud : ICloudAuth

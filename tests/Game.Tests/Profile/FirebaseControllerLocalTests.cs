@@ -126,6 +126,8 @@ public sealed class FirebaseControllerLocalTests : ProfileTestBase
         Profile.LoadProfile(InitData(), Maps());
         Profile.UpdateGems(5);
         Profile.SaveUserData();
+        // The run ends (saving once more) before the file is damaged.
+        Host.Context.Shutdown();
         File.WriteAllText(SavePath, "damaged!");
 
         NewHost(TimeSpan.Zero);
@@ -133,8 +135,8 @@ public sealed class FirebaseControllerLocalTests : ProfileTestBase
         Profile.LoadProfile(InitData(), Maps());
 
         Assert.True(Profile.IsGameLoaded);
-        // The backup is the save before the last one: the new user as created.
-        Assert.Equal(1000, Profile.Gems);
+        // The backup is the save before the last one (the one on quit).
+        Assert.Equal(1005, Profile.Gems);
         Assert.Equal("damaged!", File.ReadAllText(SavePath + ".damaged"));
         Assert.Contains(Host.LogSink.Entries, e => e.Message.StartsWith("Save file recovered", StringComparison.Ordinal));
     }
@@ -146,6 +148,7 @@ public sealed class FirebaseControllerLocalTests : ProfileTestBase
         Profile.UpdateProfile("Maya", 2);
         Profile.LoadProfile(InitData(), Maps());
         var id = Profile.userData!.UserId;
+        Host.Context.Shutdown();
         File.WriteAllText(SavePath, "bad");
         File.WriteAllText(SavePath + ".bak", "worse");
 

@@ -39,6 +39,18 @@ public sealed class PlayerProfileRewardTests : ProfileTestBase
         Assert.True(Profile.IsBonusDaysOver());
     }
 
+    [Theory]
+    [InlineData(5, true, false)]
+    [InlineData(6, true, false)] // the seventh day still has its bonus
+    [InlineData(7, false, true)] // the eighth day is past the seven
+    public void The_daily_bonus_runs_for_the_first_seven_days(int daysSinceInstalled, bool available, bool over)
+    {
+        LoadStored(StoredRecord(firstOpened: Today - daysSinceInstalled));
+
+        Assert.Equal(daysSinceInstalled, Profile.TotalDaysSinceInstalled);
+        Assert.Equal((available, over), (Profile.IsDailyBonusAvialable(), Profile.IsBonusDaysOver()));
+    }
+
     [Fact]
     public void Next_bonus_time_counts_to_local_midnight_once_collected()
     {

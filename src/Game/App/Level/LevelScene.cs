@@ -36,8 +36,9 @@ public static class LevelScene
         var left = BuildLeftColumn(body);
         BuildBallCaller(left);
         BuildBingosLeft(left);
-        BuildPowerups(left);
+        var meter = BuildPowerups(left);
         BuildTickets(body);
+        BuildPowerupEffects(body, meter);
         var lobby = BuildLobby(body);
         var blocking = BuildBlockingMessage(root);
         var hud = BuildHud(root);
@@ -95,8 +96,21 @@ public static class LevelScene
     }
 
     /// <summary>The powerup meter and its use button, at the bottom of the left column.</summary>
-    private static GameObject BuildPowerups(GameObject left) =>
-        Ui.Node(left, "Powerup", Anchor.StretchBottom, new Vector2(0f, LevelLayout.PowerupHeight));
+    private static PowerupHolder BuildPowerups(GameObject left) =>
+        PowerupMeter.Build(Ui.Node(left, "Powerup", Anchor.StretchBottom, new Vector2(0f, LevelLayout.PowerupHeight)));
+
+    /// <summary>The powerups' effects over the tickets (drawn after them), flying out of the meter; with the match-start drops and the puzzle piece.</summary>
+    private static PowerupController BuildPowerupEffects(GameObject body, PowerupHolder meter)
+    {
+        var levels = LevelSettingsTable.Load(DataFile(body.Context, LevelSettingsTable.FILE_NAME), out var error);
+        var controller = PowerupMeter.BuildEffects(body, meter.currentpoweupIcon?.Transform, levels);
+        if (error is not null)
+        {
+            controller.Log.Warning(error);
+        }
+
+        return controller;
+    }
 
     /// <summary>The one to four tickets, in the large area right of the column.</summary>
     private static TicketsRegion.Parts BuildTickets(GameObject body) =>
@@ -112,8 +126,7 @@ public static class LevelScene
         var context = lobby.Context;
         var maps = GameData.Of(context).MapHelper;
         var map = LevelProperty.Shared.MapItem ?? maps.GetMapItem(Math.Max(1, PlayerProfile.Instance.CurrentMap));
-        var tipsFile = Path.Combine(AssetFiles.Of(context).AssetsRoot ?? "assets", "data", LobbyTips.FILE_NAME);
-        if (!LobbyTips.TryLoad(tipsFile, out var tips, out var error))
+        if (!LobbyTips.TryLoad(DataFile(context, LobbyTips.FILE_NAME), out var tips, out var error))
         {
             context.Log.Warning("The lobby tips could not be loaded: " + error);
         }
@@ -137,7 +150,7 @@ public static class LevelScene
     }
 
     /// <summary>The end-of-match panels, drawn over the dimmed overlay that the round-over badge leaves.</summary>
-    private static GameObject BuildGameOver(GameObject root) => Ui.Node(root, "GameOver", Anchor.Stretch, Vector2.Zero);
+    private static GameOverController BuildGameOver(GameObject root) => GameOverScreen.Build(Ui.Node(root, "GameOver", Anchor.Stretch, Vector2.Zero));
 
     /// <summary>The HUD's menus (settings and the like) are switched on beside this holder, which closes the last one.</summary>
     private static PopupHolder BuildHudMenus(GameObject root)
@@ -218,6 +231,10 @@ public static class LevelScene
             back.openSettings = hud.OnBackClick;
         });
     }
+
+    /// <summary>A designer data file of the installed game (assets/data).</summary>
+    private static string DataFile(EngineContext context, string name) =>
+        Path.Combine(AssetFiles.Of(context).AssetsRoot ?? "assets", "data", name);
 
     private static float TicketAreaWidth => CanvasSize.X - LevelLayout.BodyInset.X - LevelLayout.LeftColumnWidth - LevelLayout.Margin;
 }
