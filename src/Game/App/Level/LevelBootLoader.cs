@@ -129,7 +129,17 @@ public sealed class LevelBootLoader : Component
             return;
         }
 
-        var map = levelProperty?.MapItem?.MapIndex ?? (PlayerProfile.Instance.IsGameLoaded ? PlayerProfile.Instance.CurrentMap : 0);
+        // The picture of the map's downloaded package first; the copy installed with the game otherwise.
+        var loaded = levelProperty?.MapItem;
+        if (loaded is { Background.IsNone: false } && AssetFiles.Of(Context).TryGetPixelSize(loaded.Background, out _))
+        {
+            levelBackground.Sprite = loaded.Background;
+            levelBackground.SourceRect = loaded.BackgroundSource;
+            levelBackground.Enabled = true;
+            return;
+        }
+
+        var map = loaded?.MapIndex ?? (PlayerProfile.Instance.IsGameLoaded ? PlayerProfile.Instance.CurrentMap : 0);
         if (BackgroundSpriteOf(map) is { } sprite && AssetFiles.Of(Context).TryResolve(sprite, out var path) && File.Exists(path))
         {
             levelBackground.Sprite = sprite;
