@@ -50,6 +50,16 @@ public static class DialogFrames
         return (menus, holder);
     }
 
+    /// <summary>The dimming "LayOver" of a HUD menu parent built elsewhere; made when missing, behind everything in it.</summary>
+    public static GameObject EnsureLayOver(GameObject menus)
+    {
+        if (menus.Find(UIHudItem.LAYOVER) is { } existing) return existing;
+        var layOver = Ui.Scrim(menus, UIHudItem.LAYOVER).GameObject;
+        layOver.SetAsFirstSibling();
+        layOver.SetActive(false);
+        return layOver;
+    }
+
     /// <summary>Dresses a popup template's root: full size, faded and sprung by its <see cref="Popup"/>; returns the card to fill.</summary>
     public static (Popup Popup, Image Card) Popup(GameObject root, PopupType type, Vector2 size, string title)
     {
