@@ -18,6 +18,7 @@ public static class DesktopScenes
         ThemePreviewScene.Register(context);
         LevelScene.Register(context);
         MatchPreviewScene.Register(context);
-        return [GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names];
+        PowerupPreviewScene.Register(context);
+        return [GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names, PowerupPreviewScene.Name];
     }
 }
