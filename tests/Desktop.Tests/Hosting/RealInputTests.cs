@@ -33,7 +33,7 @@ public sealed class RealInputTests : IDisposable
         GalleryController? gallery = null;
 
         var code = await Task.Run(() => DesktopApp.Run(
-            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "960x720", "--script", script],
+            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "960x720", "--scene", "Gallery", "--script", script],
             new StringWriter(),
             new StringWriter(),
             app => gallery = app.Context.Scenes.FindObjectOfType<GalleryController>()));

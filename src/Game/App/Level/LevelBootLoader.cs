@@ -1,5 +1,6 @@
 using System.Collections;
 using engine;
+using engine.assets;
 using engine.ui;
 
 namespace veltrane.tambola;
@@ -117,6 +118,16 @@ public sealed class LevelBootLoader : Component
     {
         if (levelBackground is null)
         {
+            return;
+        }
+
+        // The picture of the map's downloaded package first; the copy installed with the game otherwise.
+        var loaded = LevelProperty.Shared.MapItem;
+        if (loaded is { Background.IsNone: false } && AssetFiles.Of(Context).TryGetPixelSize(loaded.Background, out _))
+        {
+            levelBackground.Sprite = loaded.Background;
+            levelBackground.SourceRect = loaded.BackgroundSource;
+            levelBackground.Enabled = true;
             return;
         }
 

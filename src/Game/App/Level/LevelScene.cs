@@ -43,6 +43,7 @@ public static class LevelScene
         var hud = BuildHud(root);
         BuildGameOver(root);
         var hudMenus = BuildHudMenus(root);
+        BuildUpgradesAndTutorial(root, hudMenus, meter);
         var popups = BuildPopupHolder(root);
         BuildLoading(root);
         var server = BuildServerLink(root);
@@ -187,7 +188,7 @@ public static class LevelScene
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
         services.AddComponent<MatchMonitor>();
-        SoundController.Create(services, isLevelScene: true);
+        SoundController.Create(services, isLevelScene: true, LevelProperty.Shared.MapItem?.BGM);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
             // Roots of their own, kept across scene loads from here on, as they would be from the splash.
@@ -206,6 +207,21 @@ public static class LevelScene
             back.popupHolders.Add(hudMenus.BackKeyClose);
             back.openSettings = hud.OnBackClick;
         });
+    }
+
+    /// <summary>The menus a match's upgrades open, the map-completed reward and the tutorial match's screens.</summary>
+    private static void BuildUpgradesAndTutorial(GameObject root, PopupHolder hudMenus, PowerupHolder meter)
+    {
+        var menus = hudMenus.GameObject.Parent ?? root;
+        DialogFrames.EnsureLayOver(menus);
+        var (levelUp, mapUnlocked) = UpgradeMenus.Build(menus);
+        root.AddComponent<UIHud>(h =>
+        {
+            h.levelUpMenu = levelUp.GameObject;
+            h.mapUnlockedMenu = mapUnlocked.GameObject;
+        });
+        UpgradeMenus.BuildMapCompleted(Ui.Node(root, "MapCompletedReward", Anchor.Stretch, Vector2.Zero));
+        LevelTutorial.Build(root, meter.btnUsePoweup?.Transform);
     }
 
     private static float TicketAreaWidth => CanvasSize.X - LevelLayout.BodyInset.X - LevelLayout.LeftColumnWidth - LevelLayout.Margin;
