@@ -29,6 +29,10 @@ public sealed class MapItem
     [JsonIgnore]
     public SpriteRef Background { get; set; }
 
+    /// <summary>The part of <see cref="Background"/> that is the picture (all of it, unless it came from an atlas).</summary>
+    [JsonIgnore]
+    public Rect BackgroundSource { get; set; } = Rect.Unit;
+
     [JsonIgnore]
     public AtlasSprite?[] LockedPieces { get; set; } = [];
 

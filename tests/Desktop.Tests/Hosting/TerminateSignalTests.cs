@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace desktop.tests.hosting;
 
@@ -9,6 +9,8 @@ public sealed class TerminateSignalTests : IDisposable
     private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-sigterm-");
 
     public void Dispose() => work.Delete(recursive: true);
+
+    private const int Sigterm = 15;
 
     [Fact]
     public void Sigterm_ends_the_run_after_a_frame_saves_the_profile_and_closes_the_backend()
@@ -41,10 +43,7 @@ public sealed class TerminateSignalTests : IDisposable
         }
 
         Assert.True(!game.HasExited, Output());
-        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)]))
-        {
-            kill.WaitForExit();
-        }
+        Assert.Equal(0, Kill(game.Id, Sigterm));
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
         game.WaitForExit();
@@ -56,4 +55,8 @@ public sealed class TerminateSignalTests : IDisposable
         Assert.Contains("Backend stopped", log, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(data, "backend", "backend.db-wal")), "the backend's database was left open");
     }
+
+    /// <summary>Sends a real signal, as the system's kill does; 0 when it was sent.</summary>
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
