@@ -31,7 +31,7 @@ public sealed class GameData
     {
         ArgumentNullException.ThrowIfNull(context);
         if (loaded is not null) return loaded;
-        var folder = Path.Combine(AssetFiles.Of(context).AssetsRoot ?? AppContext.BaseDirectory, "data");
+        var folder = Path.Combine(AssetFiles.Of(context).AssetsRoot ?? LevelAssets.Root, "data");
         var log = context.Log;
         if (!GameInitData.TryLoad(Path.Combine(folder, GameInitData.FILE_NAME), out var init, out var error)) log.Error(error!);
         if (!MapHelper.TryLoad(Path.Combine(folder, MapHelper.FILE_NAME), out var maps, out error)) log.Error(error!);
