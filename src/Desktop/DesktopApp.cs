@@ -204,11 +204,36 @@ public sealed class DesktopApp : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             var option = requested is null ? " (name another with --data-dir)" : string.Empty;
-            problem = File.Exists(path)
-                ? $"The data directory \"{path}\" is a file{option}."
+            var file = FileInTheWay(path, out var fullPath);
+            problem = file is not null && file == fullPath ? $"The data directory \"{path}\" is a file{option}."
+                : file is not null ? $"The data directory \"{path}\" cannot be created{option}: \"{file}\" is a file."
                 : $"The data directory \"{path}\" cannot be created{option}: {e.Message}";
             return false;
         }
+    }
+
+    /// <summary>The path itself or the nearest of its parents that is a file, if one is.</summary>
+    private static string? FileInTheWay(string path, out string? fullPath)
+    {
+        fullPath = null;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+
+        for (var at = fullPath; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at))
+            {
+                return at;
+            }
+        }
+
+        return null;
     }
 
     private int RunHeadless(AutomationScript? script)

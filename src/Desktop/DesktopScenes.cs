@@ -20,6 +20,7 @@ public static class DesktopScenes
         MapScene.Register(context);
         LevelScene.Register(context);
         MatchPreviewScene.Register(context);
-        return [SplashScene.Name, MapScene.Name, GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names];
+        PowerupPreviewScene.Register(context);
+        return [SplashScene.Name, MapScene.Name, GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names, PowerupPreviewScene.Name];
     }
 }

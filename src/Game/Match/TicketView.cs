@@ -111,12 +111,20 @@ public static class TicketView
     {
         var button = Ui.Button(bg, "Bingo", "BINGO!", Anchor.Bottom, MatchLook.ClaimButtonSize, ButtonStyle.Primary, new Vector2(0f, MatchLook.CardPadding));
         item.BingoButton = button;
+
+        // A bright ring while the hint is on: seen at a glance, and by automation ("with Hint").
+        var ring = Ui.Panel(button.GameObject, "Hint", Anchor.Stretch, new Vector2(-Theme.Spacing.S, -Theme.Spacing.S), engine.rendering.Color.Clear, (MatchLook.ClaimButtonSize.Y + Theme.Spacing.S) / 2f);
+        ring.BorderColor = Theme.Text;
+        ring.BorderWidth = 4f;
+        ring.RaycastTarget = false;
+        ring.GameObject.SetActive(false);
         Tweener<Vector2>? pulse = null;
         item.BingoHintChanged = on =>
         {
             pulse?.Kill();
             pulse = null;
             button.Transform.LocalScale = Vector2.One;
+            ring.GameObject.SetActive(on);
             if (on)
             {
                 pulse = button.Transform.TweenScale(1.08f, Theme.Motion.Slow).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);

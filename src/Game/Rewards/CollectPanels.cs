@@ -34,8 +34,7 @@ public static class CollectPanels
 
     public static Prefab XpBag() => Panel("XpBag", EndRewardType.XpBag, "XP BAGS", "Every bag holds XP", (root, card) =>
     {
-        var rays = Ui.Icon(card, "Rays", GameItemSpriteHelper.Rays, Anchor.Center, new Vector2(380f, 380f), Theme.Positive.WithAlpha(0.6f), new Vector2(0f, 20f));
-        rays.GameObject.AddComponent<Spin>();
+        Rays(card, Theme.Positive);
         var purse = Ui.Icon(card, "Purse", GameItemSpriteHelper.Purse, Anchor.Center, new Vector2(230f, 230f), Color.White, new Vector2(0f, 20f));
         var badge = Ui.Panel(card, "Badge", Anchor.Center, new Vector2(96f, 96f), Theme.Accent, 48f, new Vector2(120f, 110f));
         badge.ShadowColor = Theme.AccentDark;
@@ -86,7 +85,7 @@ public static class CollectPanels
 
     public static Prefab PuzzlePiece() => Panel("PuzzlePiece", EndRewardType.PuzzlePiece, "PUZZLE PIECE!", "Won on your ticket", (root, card) =>
     {
-        Ui.Icon(card, "Rays", GameItemSpriteHelper.Rays, Anchor.Center, new Vector2(360f, 360f), Theme.Accent.WithAlpha(0.6f), new Vector2(0f, 20f)).GameObject.AddComponent<Spin>();
+        Rays(card, Theme.Accent);
         var piece = Ui.Icon(card, "Piece", SpriteRef.None, Anchor.Center, PuzzlePieceSprites.NaturalSize * 1.4f, Color.White, new Vector2(0f, 20f));
         var panel = root.AddComponent<PuzzlePieceCollected>(p => p.puzzlePiece = piece);
         return (panel, Controller());
@@ -94,7 +93,7 @@ public static class CollectPanels
 
     public static Prefab GiftBox() => Panel("GiftBox", EndRewardType.GiftBox, "GIFT BOXES", "What's inside?", (root, card) =>
     {
-        Ui.Icon(card, "Rays", GameItemSpriteHelper.Rays, Anchor.Center, new Vector2(380f, 380f), Theme.Negative.WithAlpha(0.5f), new Vector2(0f, 20f)).GameObject.AddComponent<Spin>();
+        Rays(card, Theme.Negative);
         Ui.Icon(card, "Box", GameItemSpriteHelper.GiftBox, Anchor.Center, new Vector2(220f, 220f), Color.White, new Vector2(0f, 10f));
         var credit = Ui.Node(card, "Credit", Anchor.Center, new Vector2(300f, 120f), new Vector2(0f, 150f));
         Ui.Icon(credit, "Coin", GameItemSpriteHelper.BingoCredit, Anchor.Left, new Vector2(100f, 100f), Color.White);
@@ -169,7 +168,7 @@ public static class CollectPanels
     private static Prefab Doubling(string name, EndRewardType type, string title, string caption, PowerupType powerup, Func<GameObject, GameOverCollect> add) =>
         Panel(name, type, title, caption, (root, card) =>
         {
-            Ui.Icon(card, "Rays", GameItemSpriteHelper.Rays, Anchor.Center, new Vector2(380f, 380f), Theme.Secondary.WithAlpha(0.6f), new Vector2(0f, 20f)).GameObject.AddComponent<Spin>();
+            Rays(card, Theme.Secondary);
             Ui.Icon(card, "Icon", GameItemSpriteHelper.GetPowerupSprite(powerup), Anchor.Center, new Vector2(220f, 220f), Color.White, new Vector2(0f, 20f));
             return (add(root), Controller());
         });
@@ -189,6 +188,14 @@ public static class CollectPanels
             panel.sndCollect = SoundCatalogue.Collect;
             root.AddComponent<Animator>(a => a.Controller = controller);
         });
+
+    /// <summary>Light rays turning behind the panel's picture (and its title).</summary>
+    private static void Rays(GameObject card, Color color)
+    {
+        var rays = Ui.Icon(card, "Rays", GameItemSpriteHelper.Rays, Anchor.Center, new Vector2(400f, 400f), color.WithAlpha(0.7f), new Vector2(0f, 10f));
+        rays.GameObject.AddComponent<Spin>();
+        rays.GameObject.SetAsFirstSibling();
+    }
 
     /// <summary>Enter (calls OnEnter when it has landed), Idle and Exit (calls OnExit when it has gone).</summary>
     private static AnimatorController Controller()

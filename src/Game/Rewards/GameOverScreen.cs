@@ -9,9 +9,9 @@ namespace veltrane.tambola;
 /// <summary>Builds the game-over overlay: the three counters, the collect panel area, the puzzle board and the speed-up toggle.</summary>
 public static class GameOverScreen
 {
-    public static readonly Vector2 BoardSize = new(1560f, 860f);
+    public static readonly Vector2 BoardSize = new(1640f, 960f);
     public static readonly Vector2 CounterSize = new(300f, 104f);
-    public static readonly Vector2 PuzzleSize = new(620f, 560f);
+    public static readonly Vector2 PuzzleSize = new(600f, 500f);
     public const float PUZZLE_SLOT = 128f;
     public const float PUZZLE_GAP = 6f;
 
@@ -74,7 +74,7 @@ public static class GameOverScreen
 
     private static EndRewardCollectPuzzlePiece PuzzleBoard(GameObject board)
     {
-        var frame = Ui.Card(board, "Puzzle", Anchor.BottomRight, PuzzleSize, Theme.BackgroundDeep, Theme.Radius.L, new Vector2(-Theme.Spacing.XL, Theme.Spacing.XL + 90f));
+        var frame = Ui.Card(board, "Puzzle", Anchor.BottomRight, PuzzleSize, Theme.BackgroundDeep, Theme.Radius.L, new Vector2(-Theme.Spacing.XL, Theme.Spacing.XL + Theme.Size.SmallButtonHeight + Theme.Spacing.M));
         frame.BorderColor = Theme.PanelEdge;
         frame.BorderWidth = 4f;
         var node = frame.GameObject;
@@ -98,7 +98,7 @@ public static class GameOverScreen
 
     private static (GameObject Layout, Image[] Slots) Layout(GameObject parent, string name, int columns, int rows)
     {
-        var slot = rows > 2 ? PUZZLE_SLOT * 0.9f : PUZZLE_SLOT * 1.15f;
+        var slot = rows > 2 ? PUZZLE_SLOT * 0.8f : PUZZLE_SLOT * 1.1f;
         var size = new Vector2((columns * slot) + ((columns - 1) * PUZZLE_GAP), (rows * slot) + ((rows - 1) * PUZZLE_GAP));
         var layout = Ui.Node(parent, name, Anchor.Center, size);
         var slots = new Image[columns * rows];
@@ -116,7 +116,7 @@ public static class GameOverScreen
 
     private static Button SpeedUp(GameObject board)
     {
-        var button = Ui.Button(board, "SpeedUp", string.Empty, Anchor.BottomRight, new Vector2(PuzzleSize.X, Theme.Size.SmallButtonHeight), ButtonStyle.Quiet, new Vector2(-Theme.Spacing.XL, Theme.Spacing.L));
+        var button = Ui.Button(board, "SpeedUp", string.Empty, Anchor.BottomRight, new Vector2(PuzzleSize.X, Theme.Size.SmallButtonHeight), ButtonStyle.Quiet, new Vector2(-Theme.Spacing.XL, Theme.Spacing.XL));
         var node = button.GameObject;
         Ui.Label(node, "On", "SPEED UP: ON  >>", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.Accent, Theme.Font.Black);
         Ui.Label(node, "Off", "SPEED UP: OFF  >", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.TextMuted, Theme.Font.Black);

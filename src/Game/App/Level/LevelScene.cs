@@ -1,5 +1,6 @@
 using System.Numerics;
 using engine;
+using engine.assets;
 using engine.rendering;
 using engine.ui;
 using helper.firebase;
@@ -38,7 +39,7 @@ public static class LevelScene
         var meter = BuildPowerups(left);
         BuildTickets(body);
         BuildPowerupEffects(body, meter);
-        BuildLobby(body);
+        var lobby = BuildLobby(body);
         var blocking = BuildBlockingMessage(root);
         var hud = BuildHud(root);
         BuildGameOver(root);
@@ -55,6 +56,7 @@ public static class LevelScene
             boot.levelBackground = background;
             boot.serverController = server;
             boot.blockingMessage = blocking;
+            boot.onProfileReady = () => BuildLobbyCard(lobby);
         });
     }
 
@@ -76,14 +78,22 @@ public static class LevelScene
         Ui.Node(body, "Left", Anchor.StretchLeft, new Vector2(LevelLayout.LeftColumnWidth, 0f));
 
     /// <summary>The newest ball large and the previous ones in a row, at the top of the left column.</summary>
-    private static GameObject BuildBallCaller(GameObject left) =>
-        Ui.Node(left, "BallCaller", Anchor.StretchTop, new Vector2(0f, LevelLayout.BallCallerHeight));
+    private static BingoBallController BuildBallCaller(GameObject left)
+    {
+        var node = Ui.Node(left, "BallCaller", Anchor.StretchTop, new Vector2(0f, LevelLayout.BallCallerHeight));
+
+        // The caller's own frame shows only while balls are called; this keeps its well and strip on a card between matches.
+        var backdrop = Ui.Card(node, "Backdrop", Anchor.Stretch, Vector2.Zero, Theme.Panel, Theme.Radius.L);
+        backdrop.RaycastTarget = false;
+        return BallCallerRegion.Build(node);
+    }
 
     /// <summary>The bingos still open and the winners' rows, between the ball caller and the powerups.</summary>
-    private static GameObject BuildBingosLeft(GameObject left)
+    private static BingoRemaining BuildBingosLeft(GameObject left)
     {
         var taken = LevelLayout.BallCallerHeight + LevelLayout.PowerupHeight + (LevelLayout.Margin * 2f);
-        return Ui.Node(left, "BingosLeft", Anchor.Stretch, new Vector2(0f, taken), new Vector2(0f, (LevelLayout.PowerupHeight - LevelLayout.BallCallerHeight) / 2f));
+        var node = Ui.Node(left, "BingosLeft", Anchor.Stretch, new Vector2(0f, taken), new Vector2(0f, (LevelLayout.PowerupHeight - LevelLayout.BallCallerHeight) / 2f));
+        return BingosLeftRegion.Build(node);
     }
 
     /// <summary>The powerup meter and its use button, at the bottom of the left column.</summary>
@@ -93,7 +103,7 @@ public static class LevelScene
     /// <summary>The powerups' effects over the tickets (drawn after them), flying out of the meter; with the match-start drops and the puzzle piece.</summary>
     private static PowerupController BuildPowerupEffects(GameObject body, PowerupHolder meter)
     {
-        var levels = LevelSettingsTable.Load(LevelAssets.DataFile(LevelSettingsTable.FILE_NAME), out var error);
+        var levels = LevelSettingsTable.Load(DataFile(body.Context, LevelSettingsTable.FILE_NAME), out var error);
         var controller = PowerupMeter.BuildEffects(body, meter.currentpoweupIcon?.Transform, levels);
         if (error is not null)
         {
@@ -104,12 +114,26 @@ public static class LevelScene
     }
 
     /// <summary>The one to four tickets, in the large area right of the column.</summary>
-    private static GameObject BuildTickets(GameObject body) =>
-        Ui.Node(body, "Tickets", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f));
+    private static TicketsRegion.Parts BuildTickets(GameObject body) =>
+        TicketsRegion.Build(Ui.Node(body, "Tickets", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f)));
 
-    /// <summary>The lobby between matches: a card centred over the ticket area.</summary>
+    /// <summary>The place of the lobby between matches, over the ticket area; its card is built once the map is known.</summary>
     private static GameObject BuildLobby(GameObject body) =>
         Ui.Node(body, "Lobby", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f));
+
+    /// <summary>The lobby card, priced for the map being played; built before the server link starts, so it hears the join.</summary>
+    private static PlayerArrivalController BuildLobbyCard(GameObject lobby)
+    {
+        var context = lobby.Context;
+        var maps = GameData.Of(context).MapHelper;
+        var map = LevelProperty.Shared.MapItem ?? maps.GetMapItem(Math.Max(1, PlayerProfile.Instance.CurrentMap));
+        if (!LobbyTips.TryLoad(DataFile(context, LobbyTips.FILE_NAME), out var tips, out var error))
+        {
+            context.Log.Warning("The lobby tips could not be loaded: " + error);
+        }
+
+        return LobbyRegion.Build(lobby, map?.TicketCost ?? 0, tips.Tips);
+    }
 
     private static LevelHud BuildHud(GameObject root) =>
         LevelHud.Build(Ui.Node(root, "Hud", Anchor.StretchTop, new Vector2(0f, Theme.Size.HudBarHeight)));
@@ -122,7 +146,7 @@ public static class LevelScene
         Ui.Scrim(main, "Dim");
         var card = Ui.Card(main, "Card", Anchor.Center, LevelLayout.BlockingCardSize, Theme.Card);
         Ui.Label(card.GameObject, "Text", "Joining the room…", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Title, Theme.CardInk, Theme.Font.Black);
-        cover.AddComponent<BlockingMessage>(b => b.main = main);
+        cover.AddComponent<BlockingMessage>(b => b.Main = main);
         return cover;
     }
 
@@ -208,6 +232,10 @@ public static class LevelScene
             back.openSettings = hud.OnBackClick;
         });
     }
+
+    /// <summary>A designer data file of the installed game (assets/data).</summary>
+    private static string DataFile(EngineContext context, string name) =>
+        Path.Combine(AssetFiles.Of(context).AssetsRoot ?? "assets", "data", name);
 
     /// <summary>The menus a match's upgrades open, the map-completed reward and the tutorial match's screens.</summary>
     private static void BuildUpgradesAndTutorial(GameObject root, PopupHolder hudMenus, PowerupHolder meter)
