@@ -16,6 +16,9 @@ public static class BingosLeftRegion
         var root = Ui.Node(parent, "BingosLeft", Anchor.Stretch, Vector2.Zero);
         var controller = root.AddComponent<BingoRemaining>();
 
+        // Redrawn only when a winner arrives.
+        root.AddComponent<BufferedContainer>(b => b.Margin = Theme.Size.ShadowDrop * 2f);
+
         var main = Ui.Node(root, "Main", Anchor.Stretch, Vector2.Zero);
         var panel = main.AddComponent<Image>(i =>
         {
