@@ -81,6 +81,7 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal(ExitCodes.BadUsage, code);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(dataDirectory, line, StringComparison.Ordinal);
+        Assert.Contains($"\"{file}\" is a file", line, StringComparison.Ordinal);
     }
 
     [Theory]
