@@ -8,7 +8,7 @@ namespace EndToEnd;
 /// </summary>
 public sealed class MatchObserver : IDisposable
 {
-    private readonly Queue<(int Ticket, string Letter, int Number)> daubsAwaiting = new();
+    private readonly Queue<(int Ticket, string Letter, int Number, bool ByPowerup)> daubsAwaiting = new();
     private readonly Queue<int> claimsAwaiting = new();
 
     public MatchObserver()
@@ -21,7 +21,11 @@ public sealed class MatchObserver : IDisposable
         ServerEventManager.AddBingoHitResultEvent(OnBingoResult);
         GameEventManager.AddPlayerStateChangeEvent(OnPlayerState);
         GameEventManager.AddEnableLoadingEvent(OnLoading);
+        ServerEventManager.AddMatchStateChangeEvent(OnMatchState);
     }
+
+    /// <summary>The room's match states as the client announced them.</summary>
+    public List<MatchState> MatchStates { get; } = [];
 
     /// <summary>Every match the player was dealt into, in order.</summary>
     public List<MatchRecord> Matches { get; } = [];
@@ -47,11 +51,20 @@ public sealed class MatchObserver : IDisposable
         ServerEventManager.RemoveBingoHitResultEvent(OnBingoResult);
         GameEventManager.RemovePlayerStateChangeEvent(OnPlayerState);
         GameEventManager.RemoveEnableLoadingEvent(OnLoading);
+        ServerEventManager.RemoveMatchStateChangeEvent(OnMatchState);
+    }
+
+    private void OnMatchState(MatchState state, int count)
+    {
+        if (MatchStates.Count == 0 || MatchStates[^1] != state)
+        {
+            MatchStates.Add(state);
+        }
     }
 
     public string Describe() =>
         string.Join("; ", Matches.Select((m, i) => $"match {i + 1}: {m.Describe()}")) +
-        $"; states [{string.Join(", ", States)}], loading [{string.Join(", ", Loading)}]";
+        $"; states [{string.Join(", ", States)}], match states [{string.Join(", ", MatchStates)}], loading [{string.Join(", ", Loading)}]";
 
     private void OnTickets(List<Ticket> tickets)
     {
@@ -76,14 +89,15 @@ public sealed class MatchObserver : IDisposable
         OnBallAnnounced?.Invoke(number);
     }
 
-    private void OnStrikeRequest(int ticket, string letter, int number, bool isRandomDaub) => daubsAwaiting.Enqueue((ticket, letter, number));
+    private void OnStrikeRequest(int ticket, string letter, int number, bool isRandomDaub) => daubsAwaiting.Enqueue((ticket, letter, number, isRandomDaub));
 
     // The server answers in order on one connection: each answer belongs to the oldest daub still waiting.
     private void OnStrikeResult(bool success, bool isBingoHintActive)
     {
         if (daubsAwaiting.TryDequeue(out var daub) && Current is { } match)
         {
-            (success ? match.AcceptedDaubs : match.RefusedDaubs).Add(daub);
+            var cell = (daub.Ticket, daub.Letter, daub.Number);
+            (success ? match.AcceptedDaubs : daub.ByPowerup ? match.RefusedPowerupDaubs : match.RefusedDaubs).Add(cell);
         }
     }
 
@@ -133,7 +147,11 @@ public sealed class MatchRecord(List<Dictionary<string, int[]>> tickets)
 
     public List<(int Ticket, string Letter, int Number)> AcceptedDaubs { get; } = [];
 
+    /// <summary>The player's own taps the server refused.</summary>
     public List<(int Ticket, string Letter, int Number)> RefusedDaubs { get; } = [];
+
+    /// <summary>Daubs a powerup made (random-daub flag) that the server refused.</summary>
+    public List<(int Ticket, string Letter, int Number)> RefusedPowerupDaubs { get; } = [];
 
     /// <summary>How many balls had been announced when each ticket's first claim went out.</summary>
     public Dictionary<int, int> ClaimedAtBall { get; } = [];
@@ -161,6 +179,6 @@ public sealed class MatchRecord(List<Dictionary<string, int[]>> tickets)
     }
 
     public string Describe() =>
-        $"{Tickets.Count} tickets, {Balls.Count} balls, daubs {AcceptedDaubs.Count} accepted / {RefusedDaubs.Count} refused, " +
+        $"{Tickets.Count} tickets, {Balls.Count} balls, daubs {AcceptedDaubs.Count} accepted / {RefusedDaubs.Count} refused / {RefusedPowerupDaubs.Count} powerup daubs refused, " +
         $"claims at [{string.Join(", ", ClaimedAtBall.Select(c => $"{c.Key}@{c.Value}"))}], ranks [{string.Join(", ", Ranks)}], refused claims {RefusedClaims}, over {IsOver}";
 }

@@ -9,8 +9,8 @@ public sealed class WholeMatchTests
     public async Task Two_whole_matches_are_played_through_the_screen_from_the_lobby_to_the_rank_and_into_the_next_one()
     {
         await using var client = await LevelClient.StartAsync();
-        var player = client.Play(PlayScript.Matches(2));
         var observer = client.Observer;
+        var player = client.Play(PlayScript.Matches(2));
 
         Assert.True(client.RunUntil(() => player.IsFinished, 150), player.Message + " | " + observer.Describe());
         Assert.True(player.ExitCode == 0, player.Message + " | " + observer.Describe());
@@ -25,7 +25,7 @@ public sealed class WholeMatchTests
             // Both bingos on offer are ours, one per ticket, claimed when the hint showed and never refused.
             Assert.Equal([1, 2], match.Ranks);
             Assert.Equal(0, match.RefusedClaims);
-            Assert.Empty(match.RefusedDaubs);
+            Assert.True(match.RefusedDaubs.Count == 0, $"refused taps [{string.Join(", ", match.RefusedDaubs.Select(d => $"{d} {(match.Balls.Contains(d.Number) ? "called" : "not called")}"))}] | {observer.Describe()}");
             for (var ticket = 0; ticket < match.Tickets.Count; ticket++)
             {
                 var missed = match.Undaubed(ticket, grace: 1);
