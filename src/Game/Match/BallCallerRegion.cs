@@ -25,7 +25,7 @@ public static class BallCallerRegion
         controller.holder = frame.GameObject;
 
         var bigSize = MathF.Min(MatchLook.BigBallSize, area.Y * 0.55f);
-        var well = Ui.Panel(root, "Well", Anchor.Top, new Vector2(bigSize + Theme.Spacing.M), Theme.BackgroundDeep, (bigSize + Theme.Spacing.M) / 2f, new Vector2(0f, -Theme.Spacing.M));
+        var well = Ui.Panel(frame.GameObject, "Well", Anchor.Top, new Vector2(bigSize + Theme.Spacing.M), Theme.BackgroundDeep, (bigSize + Theme.Spacing.M) / 2f, new Vector2(0f, -Theme.Spacing.M));
         well.RaycastTarget = false;
         var current = BallFace.Build(well.GameObject, "CurrentBall", bigSize);
         controller.CurrentBall = current;
