@@ -264,11 +264,10 @@ def powerup_icon(kind, s=128):
         c.fill(bow, GOLD, shade=light(s))
     elif kind == "double_daub":
         badge(c, PINK, PINK_DARK, s)
-        c.fill(circle(50 * k, 58 * k, 22 * k), WHITE, alpha=0.95)
-        c.fill(circle(50 * k, 58 * k, 10 * k), PINK)
-        c.fill(grown(circle(80 * k, 74 * k, 22 * k), 4 * k), PINK)
-        c.fill(circle(80 * k, 74 * k, 22 * k), WHITE)
-        c.fill(circle(80 * k, 74 * k, 10 * k), PINK)
+        # Two daub stars, the second in front.
+        c.fill(star(48 * k, 56 * k, 26 * k, 11 * k), WHITE, alpha=0.9)
+        c.fill(grown(star(80 * k, 76 * k, 26 * k, 11 * k), 4 * k), PINK)
+        c.fill(star(80 * k, 76 * k, 26 * k, 11 * k), WHITE)
     elif kind == "double_xp":
         badge(c, BLUE, BLUE_DARK, s)
         c.fill(grown(glyph_two_x(k, 0, 2 * k, 13), 2 * k), BLUE_DARK)

@@ -270,6 +270,9 @@ public sealed class DesktopApp : IDisposable
                 new WindowHostOptions { Width = Options.Width, Height = Options.Height, Title = "Bingo" },
                 Assets,
                 Log);
+
+            // For measuring what the cached subtrees save: BINGO_DRAW_BUFFERS=0 draws everything every frame.
+            host.BuffersEnabled = Environment.GetEnvironmentVariable("BINGO_DRAW_BUFFERS") != "0";
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -309,7 +312,7 @@ public sealed class DesktopApp : IDisposable
 
             if (Options.Frames is not null)
             {
-                Log.Info($"Frame time: {host.Stats.Summary()}; {host.LastTextureSwitches} texture switches in the last frame.");
+                Log.Info($"Frame time: {host.Stats.Summary()}; {host.LastTextureSwitches} texture switches in the last frame; buffered subtrees drawn {host.BufferCounts.Redraws} times and reused {host.BufferCounts.Hits} times.");
             }
 
             return Finish(automation, frames);

@@ -22,6 +22,7 @@ public sealed class TicketItem : Component
     private bool listeningToPowerups;
     private bool listeningToGame;
     private bool shownOnce;
+    private bool listeningToBoard;
 
     public int Index { get; private set; }
 
@@ -114,6 +115,32 @@ public sealed class TicketItem : Component
         GameObject.Name = NumberLabels.Of(index);
         if (IndexLabel is not null) IndexLabel.Value = NumberLabels.Of(index + 1);
         BingoButton?.OnClick.AddListener(OnBingoButton);
+
+        // One subscription per ticket instead of one per cell: a daub then changes no hub list.
+        if (!listeningToBoard)
+        {
+            listeningToBoard = true;
+            ServerEventManager.AddBingoBallAppearEvent(OnBingoBallAppear);
+            GameEventManager.AddTicketFreezeEvent(OnTicketFreeze);
+        }
+    }
+
+    /// <summary>A called ball, for every cell still listening.</summary>
+    public void OnBingoBallAppear(string letter, int number)
+    {
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].IsListeningToBoard) cells[i].OnBingoBallAppear(letter, number);
+        }
+    }
+
+    /// <summary>A ticket was locked or opened, for every cell still listening.</summary>
+    public void OnTicketFreeze(int ticketIndex, bool isFreeze)
+    {
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].IsListeningToBoard) cells[i].OnTicketFreeze(ticketIndex, isFreeze);
+        }
     }
 
     public override void OnEnable()
@@ -144,6 +171,12 @@ public sealed class TicketItem : Component
 
         StopPowerupEvents();
         BingoButton?.OnClick.RemoveListener(OnBingoButton);
+        if (listeningToBoard)
+        {
+            listeningToBoard = false;
+            ServerEventManager.RemoveBingoBallAppearEvent(OnBingoBallAppear);
+            GameEventManager.RemoveTicketFreezeEvent(OnTicketFreeze);
+        }
     }
 
     /// <summary>"idle" in the main area, "small" in a preview slot.</summary>

@@ -63,6 +63,7 @@ public static class TicketView
         element.MainButton = button;
         element.NumberText = number;
         element.Daub = daub;
+        element.DaubMotion = daub.GameObject.AddComponent<MatchMotion>();
         element.HintRing = ring;
         element.PowerupIcon = powerup;
         element.FreeStar = star;

@@ -77,8 +77,12 @@ public static class TicketsRegion
             t.OutlineWidth = 2f;
             t.RaycastTarget = false;
         });
-        var item = node.AddComponent<DaubAnimationItem>();
-        item.Label = label;
-        return item;
+        var group = node.AddComponent<CanvasGroup>();
+        var motion = node.AddComponent<MatchMotion>(m => m.Group = group);
+        return node.AddComponent<DaubAnimationItem>(d =>
+        {
+            d.Label = label;
+            d.Motion = motion;
+        });
     }
 }

@@ -81,7 +81,9 @@ public static class PowerupMeter
         var column = Ui.Node(card, "Use", Anchor.Right, new Vector2(UseButtonSize.X, METER_SIZE), new Vector2(-Theme.Spacing.M, 0f));
         Ui.Label(column, "Title", "POWERUP", Anchor.Top, new Vector2(UseButtonSize.X, 40f), Theme.FontSize.Caption, Theme.TextMuted, Theme.Font.Black);
         var button = Ui.Button(column, "BtnUse", "USE", Anchor.Bottom, UseButtonSize, ButtonStyle.Primary, new Vector2(0f, Theme.Spacing.S));
-        var hand = Ui.Icon(column, "Hand", GameItemSpriteHelper.Hand, Anchor.Bottom, new Vector2(96f, 96f), Color.White, new Vector2(40f, -70f)).GameObject;
+        // Tilted to point up and in at the button from its lower right, clear of the screen's edge.
+        var hand = Ui.Icon(column, "Hand", GameItemSpriteHelper.Hand, Anchor.Bottom, new Vector2(88f, 88f), Color.White, new Vector2(72f, 14f)).GameObject;
+        hand.Transform.LocalRotation = 25f;
         hand.AddComponent<HandBob>();
         hand.SetActive(false);
         return (button, hand);

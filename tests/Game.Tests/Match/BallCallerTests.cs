@@ -14,8 +14,12 @@ public sealed class BallCallerTests : MatchTestBase
         Frames();
     }
 
-    private List<BingoBallItem> Shown() =>
-        [.. caller.ballsParent!.Children.Select(c => c.GetComponent<BingoBallItem>()!)];
+    private List<BingoBallItem> Shown()
+    {
+        var shown = new List<BingoBallItem>();
+        caller.GetShownBalls(shown);
+        return shown;
+    }
 
     private static void Call(int number) => ServerEventManager.TriggerBingoBallAppearEvent(BallLetter.Of(number), number);
 
@@ -169,7 +173,7 @@ public sealed class BallCallerTests : MatchTestBase
         // Already in their slots, without a tween: as far along as slow calls would have left them.
         var balls = Shown();
         Assert.Equal(4, balls.Count);
-        Assert.Equal(0, Host.Context.Tweens.Kill(balls[^1].Transform));
+        Assert.Equal(0, balls[^1].Motion!.Running);
         Seconds(0.6);
         Assert.False(caller.isGameResumed);
     }
