@@ -225,8 +225,8 @@ public sealed class BingoBallController : Component
         transform.LocalRotation = 0f;
         if (!ball.IsFast && CurrentBallMotion is not null)
         {
-            // Drops in from above with a bounce, turning as it lands.
-            var drop = new Vector2(0f, transform.Size.Y * 0.6f);
+            // Drops in from just above with a bounce, turning as it lands.
+            var drop = new Vector2(0f, transform.Size.Y * 0.25f);
             transform.LocalPosition = currentBallRest + drop;
             transform.LocalRotation = 40f;
             CurrentBallMotion.Add(MotionKind.Move, -drop, BingoBallItem.MOVE_TIME, Ease.OutBounce);

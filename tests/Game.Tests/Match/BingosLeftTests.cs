@@ -37,6 +37,13 @@ public sealed class BingosLeftTests : MatchTestBase
         Assert.Equal(text, BingoByPlayer.RankText(rank));
 
     [Theory]
+    [InlineData("Mia", "Mia")]
+    [InlineData("Abcdefghijklmn", "Abcdefghijklmn")]
+    [InlineData("Guest19127518329519", "Guest19127518…")]
+    [InlineData("", "")]
+    public void Long_names_are_cut_to_fit_the_row(string name, string shown) => Assert.Equal(shown, BingoByPlayer.ShownName(name));
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(3, true)]
     [InlineData(4, false)]
@@ -51,7 +58,8 @@ public sealed class BingosLeftTests : MatchTestBase
 
         var row = Rows().Single();
         Assert.Equal(medal ? Theme.RankColor(rank) : Theme.PanelLight, row.bg!.Color);
-        Assert.Equal(medal ? Theme.FontSize.Title : Theme.FontSize.Body, row.labelRank!.FontSize);
+        Assert.Equal(row.rankLabelSize[medal ? 0 : 1], row.labelRank!.FontSize);
+        Assert.True(row.rankLabelSize[0] > row.rankLabelSize[1]);
     }
 
     [Fact]

@@ -282,4 +282,24 @@ public sealed class DaubAndClaimTests : MatchTestBase
         Assert.Equal([(0, true)], Claims);
         Assert.Equal(0, fired);
     }
+
+    [Theory]
+    [InlineData(TicketMode.NORMAL, "3 XP")]
+    [InlineData(TicketMode.EVEN, "6 XP")]
+    public void An_accepted_daub_raises_an_xp_label_of_the_map_number_doubled_for_special_modes(TicketMode mode, string text)
+    {
+        PlayerProfile.Instance.CurrentMap = 3;
+        ServerEventManager.TriggerTicketRequestEvent(2, mode);
+        Cell(0, 0, 0).OnClick();
+        Answer(true);
+
+        var label = parts.DaubLabels.GameObject.GetComponentInChildren<DaubAnimationItem>()!;
+        Assert.Equal(text, label.Label!.Value);
+        Seconds(1.0);
+        Assert.False(label.GameObject.ActiveSelf);
+
+        GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.MatchEnd);
+        Frames();
+        Assert.Equal(0, parts.DaubLabels.GameObject.ChildCount);
+    }
 }
