@@ -60,7 +60,7 @@ public sealed class TicketSwitchController : Component
         var holder = slot.Find("Holder") ?? slot;
         ticketItem.GameObject.SetParent(holder, worldPositionStays: false);
         ticketItem.Transform.LocalPosition = Vector2.Zero;
-        ticketItem.Bg?.SetActive(false);
+        ticketItem.ShowFrame(false);
         if (slot.Find("Label")?.GetComponent<Text>() is { } label)
         {
             label.Value = NumberLabels.Of(ticketItem.Index + 1);

@@ -59,7 +59,7 @@ public sealed class TicketLayoutTests : MatchTestBase
             Assert.Equal(slot - 1, InSlot(slot).Index);
             Assert.Equal(slot.ToString(System.Globalization.CultureInfo.InvariantCulture), SlotLabel(slot));
             Assert.Equal(TicketItem.TRIGGER_SMALL, InSlot(slot).LookTrigger);
-            Assert.False(InSlot(slot).Bg!.ActiveSelf);
+            Assert.False(InSlot(slot).IsFrameShown);
         }
 
         // Play starts at the end of the frame that laid the tickets out; the preview panel only with three or more.
@@ -78,7 +78,7 @@ public sealed class TicketLayoutTests : MatchTestBase
         Assert.Equal([2, 3], parts.Tickets.tickets.Select(t => t.Index));
         Assert.Equal(new Vector2(-Offset, 0f), parts.Tickets.tickets[0].Transform.LocalPosition);
         Assert.Equal(new Vector2(Offset, 0f), parts.Tickets.tickets[1].Transform.LocalPosition);
-        Assert.All(parts.Tickets.tickets, t => Assert.True(t.Bg!.ActiveSelf));
+        Assert.All(parts.Tickets.tickets, t => Assert.True(t.IsFrameShown));
         Assert.Equal((0, "1"), (InSlot(3).Index, SlotLabel(3)));
         Assert.Equal((1, "2"), (InSlot(4).Index, SlotLabel(4)));
 
