@@ -38,6 +38,9 @@ public sealed class BingoElement : Component
     /// <summary>The ring shown while a called number waits to be daubed.</summary>
     public Image? HintRing { get; set; }
 
+    /// <summary>The cell's place in the ticket's marks layer (daub, ring, icon, star), drawn over the buffered face.</summary>
+    public GameObject? Marks { get; set; }
+
     /// <summary>The star of the free centre.</summary>
     public Image? FreeStar { get; set; }
 
@@ -197,7 +200,7 @@ public sealed class BingoElement : Component
                 Daub.Color = MatchLook.WrongDaub;
             }
 
-            MainButton?.Transform.TweenShakePosition(MatchLook.ShakeTime, MatchLook.ShakeStrength, 14);
+            Daub?.Transform.TweenShakePosition(MatchLook.ShakeTime, MatchLook.ShakeStrength, 14);
             SoundController.Instance?.PlaySfx(SoundCatalogue.WrongDaub);
             return;
         }
@@ -408,6 +411,13 @@ public sealed class BingoElement : Component
         else if (Daub.Transform.LocalScale.X < 0.89f || Daub.Transform.LocalScale.X > 1.01f)
         {
             Daub.Transform.LocalScale = Vector2.One;
+        }
+
+        if (!show)
+        {
+            // A shake may have been stopped half-way.
+            Daub.Transform.KillTweens();
+            Daub.Transform.LocalPosition = Vector2.Zero;
         }
     }
 

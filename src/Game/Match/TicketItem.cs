@@ -63,6 +63,14 @@ public sealed class TicketItem : Component
 
     public GameObject? Bg { get; set; }
 
+    /// <summary>The card's own picture (the frame hidden in a preview slot), and the parts shown only with it.</summary>
+    public Image? Frame { get; set; }
+
+    public List<GameObject> FrameParts { get; } = new(3);
+
+    /// <summary>Whether the frame shows (in the main area) or not (in a preview slot).</summary>
+    public bool IsFrameShown => Frame?.Enabled ?? Bg?.ActiveSelf ?? false;
+
     public Text? IndexLabel { get; set; }
 
     public Button? BingoButton { get; set; }
@@ -177,6 +185,19 @@ public sealed class TicketItem : Component
             ServerEventManager.RemoveBingoBallAppearEvent(OnBingoBallAppear);
             GameEventManager.RemoveTicketFreezeEvent(OnTicketFreeze);
         }
+    }
+
+    /// <summary>Shows or hides the ticket's frame ("Bg"): its card, claim button and number; the cells always show.</summary>
+    public void ShowFrame(bool shown)
+    {
+        if (Frame is null)
+        {
+            Bg?.SetActive(shown);
+            return;
+        }
+
+        Frame.Enabled = shown;
+        for (var i = 0; i < FrameParts.Count; i++) FrameParts[i].SetActive(shown);
     }
 
     /// <summary>"idle" in the main area, "small" in a preview slot.</summary>
@@ -316,10 +337,11 @@ public sealed class TicketItem : Component
 
     public void OnPuzzlePieceStateChange(PuzzlePieceState state, int ticketIndex)
     {
-        if (state == PuzzlePieceState.Active && ticketIndex == Index)
+        if (state == PuzzlePieceState.Active && ticketIndex == Index && !isPuzzlePieceActive)
         {
             isPuzzlePieceActive = true;
             SetLook(TRIGGER_PLACE_PUZZLE_PIECE);
+            StartCoroutine(LandPuzzlePiece());
         }
     }
 
@@ -352,6 +374,12 @@ public sealed class TicketItem : Component
         var cell = emptyItemList[Random.Range(0, emptyItemList.Count)];
         registeredItemList.Add(cell.PowerupRegister());
         emptyItemList.Remove(cell);
+    }
+
+    private IEnumerator LandPuzzlePiece()
+    {
+        yield return new WaitForSeconds(MatchLook.PuzzleLandTime);
+        PuzzlePiecePlaced();
     }
 
     private IEnumerator CountDown()

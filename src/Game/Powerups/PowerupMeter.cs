@@ -13,6 +13,7 @@ public static class PowerupMeter
 {
     public const float METER_SIZE = 168f;
     public const float ICON_SIZE = 118f;
+    public const float HAND_SIZE = 88f;
     public static readonly Vector2 UseButtonSize = new(200f, Theme.Size.ButtonHeight);
 
     /// <summary>The meter, filling <paramref name="parent"/>; the level anchors the parent at the bottom left.</summary>
@@ -79,10 +80,10 @@ public static class PowerupMeter
     private static (Button Button, GameObject Hand) UseButton(GameObject card)
     {
         var column = Ui.Node(card, "Use", Anchor.Right, new Vector2(UseButtonSize.X, METER_SIZE), new Vector2(-Theme.Spacing.M, 0f));
-        Ui.Label(column, "Title", "POWERUP", Anchor.Top, new Vector2(UseButtonSize.X, 40f), Theme.FontSize.Caption, Theme.TextMuted, Theme.Font.Black);
+        Ui.Label(column, "Title", "POWERUP", Anchor.Top, new Vector2(UseButtonSize.X, Theme.Spacing.L), Theme.FontSize.Caption, Theme.TextMuted, Theme.Font.Black);
         var button = Ui.Button(column, "BtnUse", "USE", Anchor.Bottom, UseButtonSize, ButtonStyle.Primary, new Vector2(0f, Theme.Spacing.S));
         // Tilted to point up and in at the button from its lower right, clear of the screen's edge.
-        var hand = Ui.Icon(column, "Hand", GameItemSpriteHelper.Hand, Anchor.Bottom, new Vector2(88f, 88f), Color.White, new Vector2(72f, 14f)).GameObject;
+        var hand = Ui.Icon(column, "Hand", GameItemSpriteHelper.Hand, Anchor.Bottom, new Vector2(HAND_SIZE), Color.White, new Vector2(HAND_SIZE * 0.8f, Theme.Spacing.S)).GameObject;
         hand.Transform.LocalRotation = 25f;
         hand.AddComponent<HandBob>();
         hand.SetActive(false);

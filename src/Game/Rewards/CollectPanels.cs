@@ -18,13 +18,22 @@ public static class CollectPanels
     public const float COLLECT_SECONDS = 0.5f;
     public const float REWARD_SECONDS = 0.7f;
 
+    // Sizes inside a panel: its main picture, the rays behind it, the small count badge, where a reward pops up.
+    public const float PICTURE = 220f;
+    public const float RAYS = 400f;
+    public const float BADGE = 96f;
+    public const float REWARD_Y = 150f;
+    public const float TITLE_HEIGHT = 90f;
+    public const float CAPTION_HEIGHT = 60f;
+    private static readonly Vector2 PictureOffset = new(0f, 20f);
+
     /// <summary>The templates indexed by <see cref="EndRewardType"/>, as the game-over controller wants them.</summary>
     public static Prefab?[] All() => [Daubs(), XpBag(), BingoWin(), PuzzlePiece(), GiftBox(), DoubleXP(), DoubleWin()];
 
     public static Prefab Daubs() => Panel("Daubs", EndRewardType.Daubs, "DAUBS", "XP for every daub", (root, card) =>
     {
-        Ui.Icon(card, "Icon", GameItemSpriteHelper.PowerupDaub, Anchor.Center, new Vector2(190f, 190f), Theme.Daub, new Vector2(0f, 30f));
-        var count = Ui.Title(card, "Count", "0", Anchor.Center, new Vector2(400f, 140f), Theme.FontSize.Huge, new Vector2(0f, 30f));
+        Ui.Icon(card, "Icon", GameItemSpriteHelper.PowerupDaub, Anchor.Center, new Vector2(PICTURE * 0.85f), Theme.Daub, PictureOffset);
+        var count = Ui.Title(card, "Count", "0", Anchor.Center, new Vector2(RAYS, PICTURE * 0.65f), Theme.FontSize.Huge, PictureOffset);
         var label = count.GameObject.AddComponent<ProgressiveNumberUI>(p => p.Label = count);
         var panel = root.AddComponent<DaubsCollected>(d => d.labelCount = label);
         var controller = Controller();
@@ -35,12 +44,12 @@ public static class CollectPanels
     public static Prefab XpBag() => Panel("XpBag", EndRewardType.XpBag, "XP BAGS", "Every bag holds XP", (root, card) =>
     {
         Rays(card, Theme.Positive);
-        var purse = Ui.Icon(card, "Purse", GameItemSpriteHelper.Purse, Anchor.Center, new Vector2(230f, 230f), Color.White, new Vector2(0f, 20f));
-        var badge = Ui.Panel(card, "Badge", Anchor.Center, new Vector2(96f, 96f), Theme.Accent, 48f, new Vector2(120f, 110f));
+        var purse = Ui.Icon(card, "Purse", GameItemSpriteHelper.Purse, Anchor.Center, new Vector2(PICTURE), Color.White, PictureOffset);
+        var badge = Ui.Panel(card, "Badge", Anchor.Center, new Vector2(BADGE), Theme.Accent, BADGE / 2f, new Vector2(PICTURE / 2f, PICTURE / 2f));
         badge.ShadowColor = Theme.AccentDark;
-        badge.ShadowOffset = new Vector2(0f, -5f);
+        badge.ShadowOffset = new Vector2(0f, -Theme.Size.ShadowDrop);
         var count = Ui.Label(badge.GameObject, "Count", "0", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Title, Theme.TextDark, Theme.Font.Black);
-        var particles = Ui.Node(card, "Particles", Anchor.Center, new Vector2(10f, 10f), new Vector2(0f, 40f));
+        var particles = Ui.Node(card, "Particles", Anchor.Center, Vector2.Zero, PictureOffset);
         var panel = root.AddComponent<XPPurse>(p =>
         {
             p.labelCount = count;
@@ -61,13 +70,13 @@ public static class CollectPanels
 
     public static Prefab BingoWin() => Panel("BingoWin", EndRewardType.BingoWin, "BINGO!", "Credits for every bingo", (root, card) =>
     {
-        var medal = Ui.Panel(card, "Medal", Anchor.Center, new Vector2(220f, 220f), Theme.Gold, 110f, new Vector2(0f, 30f));
+        var medal = Ui.Panel(card, "Medal", Anchor.Center, new Vector2(PICTURE), Theme.Gold, PICTURE / 2f, PictureOffset);
         medal.ShadowColor = Theme.AccentDark;
-        medal.ShadowOffset = new Vector2(0f, -8f);
+        medal.ShadowOffset = new Vector2(0f, -Theme.Size.ShadowDrop);
         medal.BorderColor = Theme.Card;
-        medal.BorderWidth = 6f;
-        var rank = Ui.Label(medal.GameObject, "Rank", string.Empty, Anchor.Center, new Vector2(200f, 130f), Theme.FontSize.Huge, Theme.TextDark, Theme.Font.Black, offset: new Vector2(0f, 14f));
-        Ui.Label(medal.GameObject, "Place", "PLACE", Anchor.Bottom, new Vector2(200f, 40f), Theme.FontSize.Caption, Theme.TextDark, Theme.Font.Black, offset: new Vector2(0f, 34f));
+        medal.BorderWidth = Theme.Spacing.XS;
+        var rank = Ui.Label(medal.GameObject, "Rank", string.Empty, Anchor.Center, new Vector2(PICTURE, PICTURE * 0.6f), Theme.FontSize.Huge, Theme.TextDark, Theme.Font.Black, offset: new Vector2(0f, Theme.Spacing.S));
+        Ui.Label(medal.GameObject, "Place", "PLACE", Anchor.Bottom, new Vector2(PICTURE, Theme.Spacing.L), Theme.FontSize.Caption, Theme.TextDark, Theme.Font.Black, offset: new Vector2(0f, Theme.Spacing.L - Theme.Spacing.XS));
         var panel = root.AddComponent<BingoWinCollected>(b => b.rankLabel = rank);
         var controller = Controller().AddTrigger(GameOverCollect.SHOW_RANK_TRIGGER);
         controller.AddState("ShowRank", new AnimationClip("ShowRank", go =>
@@ -86,7 +95,7 @@ public static class CollectPanels
     public static Prefab PuzzlePiece() => Panel("PuzzlePiece", EndRewardType.PuzzlePiece, "PUZZLE PIECE!", "Won on your ticket", (root, card) =>
     {
         Rays(card, Theme.Accent);
-        var piece = Ui.Icon(card, "Piece", SpriteRef.None, Anchor.Center, PuzzlePieceSprites.NaturalSize * 1.4f, Color.White, new Vector2(0f, 20f));
+        var piece = Ui.Icon(card, "Piece", SpriteRef.None, Anchor.Center, PuzzlePieceSprites.NaturalSize * 1.4f, Color.White, PictureOffset);
         var panel = root.AddComponent<PuzzlePieceCollected>(p => p.puzzlePiece = piece);
         return (panel, Controller());
     });
@@ -94,14 +103,14 @@ public static class CollectPanels
     public static Prefab GiftBox() => Panel("GiftBox", EndRewardType.GiftBox, "GIFT BOXES", "What's inside?", (root, card) =>
     {
         Rays(card, Theme.Negative);
-        Ui.Icon(card, "Box", GameItemSpriteHelper.GiftBox, Anchor.Center, new Vector2(220f, 220f), Color.White, new Vector2(0f, 10f));
-        var credit = Ui.Node(card, "Credit", Anchor.Center, new Vector2(300f, 120f), new Vector2(0f, 150f));
-        Ui.Icon(credit, "Coin", GameItemSpriteHelper.BingoCredit, Anchor.Left, new Vector2(100f, 100f), Color.White);
-        var creditLabel = Ui.Title(credit, "Amount", string.Empty, Anchor.Right, new Vector2(190f, 100f), Theme.FontSize.Display);
+        Ui.Icon(card, "Box", GameItemSpriteHelper.GiftBox, Anchor.Center, new Vector2(PICTURE), Color.White, PictureOffset);
+        var credit = Ui.Node(card, "Credit", Anchor.Center, new Vector2(PICTURE + BADGE, BADGE + Theme.Spacing.M), new Vector2(0f, REWARD_Y));
+        Ui.Icon(credit, "Coin", GameItemSpriteHelper.BingoCredit, Anchor.Left, new Vector2(BADGE), Color.White);
+        var creditLabel = Ui.Title(credit, "Amount", string.Empty, Anchor.Right, new Vector2(PICTURE - Theme.Spacing.M, BADGE), Theme.FontSize.Display);
         credit.Transform.LocalScale = Vector2.Zero;
-        var powerup = Ui.Icon(card, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(130f, 130f), Color.White, new Vector2(0f, 150f));
+        var powerup = Ui.Icon(card, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(PICTURE * 0.6f), Color.White, new Vector2(0f, REWARD_Y));
         powerup.Transform.LocalScale = Vector2.Zero;
-        var piece = Ui.Icon(card, "Piece", SpriteRef.None, Anchor.Center, PuzzlePieceSprites.NaturalSize, Color.White, new Vector2(0f, 150f));
+        var piece = Ui.Icon(card, "Piece", SpriteRef.None, Anchor.Center, PuzzlePieceSprites.NaturalSize, Color.White, new Vector2(0f, REWARD_Y));
         piece.GameObject.SetActive(false);
         var panel = root.AddComponent<GiftBoxItemsCollect>(g =>
         {
@@ -169,7 +178,7 @@ public static class CollectPanels
         Panel(name, type, title, caption, (root, card) =>
         {
             Rays(card, Theme.Secondary);
-            Ui.Icon(card, "Icon", GameItemSpriteHelper.GetPowerupSprite(powerup), Anchor.Center, new Vector2(220f, 220f), Color.White, new Vector2(0f, 20f));
+            Ui.Icon(card, "Icon", GameItemSpriteHelper.GetPowerupSprite(powerup), Anchor.Center, new Vector2(PICTURE), Color.White, PictureOffset);
             return (add(root), Controller());
         });
 
@@ -181,8 +190,8 @@ public static class CollectPanels
             var card = Ui.Card(root, "Card", Anchor.Stretch, Vector2.Zero, Theme.PanelLight);
             card.BorderColor = Theme.PanelEdge;
             card.BorderWidth = 4f;
-            Ui.Title(card.GameObject, "Title", title, Anchor.Top, new Vector2(PanelSize.X, 90f), Theme.FontSize.Heading, new Vector2(0f, -Theme.Spacing.M));
-            Ui.Label(card.GameObject, "Caption", caption, Anchor.Bottom, new Vector2(PanelSize.X, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.M));
+            Ui.Title(card.GameObject, "Title", title, Anchor.Top, new Vector2(PanelSize.X, TITLE_HEIGHT), Theme.FontSize.Heading, new Vector2(0f, -Theme.Spacing.M));
+            Ui.Label(card.GameObject, "Caption", caption, Anchor.Bottom, new Vector2(PanelSize.X, CAPTION_HEIGHT), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.M));
             var (panel, controller) = build(root, card.GameObject);
             panel.type = type;
             panel.sndCollect = SoundCatalogue.Collect;
@@ -192,7 +201,7 @@ public static class CollectPanels
     /// <summary>Light rays turning behind the panel's picture (and its title).</summary>
     private static void Rays(GameObject card, Color color)
     {
-        var rays = Ui.Icon(card, "Rays", GameItemSpriteHelper.Rays, Anchor.Center, new Vector2(400f, 400f), color.WithAlpha(0.7f), new Vector2(0f, 10f));
+        var rays = Ui.Icon(card, "Rays", GameItemSpriteHelper.Rays, Anchor.Center, new Vector2(RAYS), color.WithAlpha(0.7f), PictureOffset);
         rays.GameObject.AddComponent<Spin>();
         rays.GameObject.SetAsFirstSibling();
     }

@@ -13,7 +13,11 @@ public static class GameOverScreen
     public static readonly Vector2 CounterSize = new(300f, 104f);
     public static readonly Vector2 PuzzleSize = new(600f, 500f);
     public const float PUZZLE_SLOT = 128f;
-    public const float PUZZLE_GAP = 6f;
+    public const float PUZZLE_GAP = Theme.Spacing.XS;
+    public const float TITLE_HEIGHT = 100f;
+    public const float LABEL_HEIGHT = 56f;
+    public const float COUNTER_ICON = 96f;
+    public static readonly Vector2 DoubleBadgeSize = new(76f, 44f);
 
     /// <summary>The overlay over the whole level; hidden until the match ends.</summary>
     public static GameOverController Build(GameObject parent)
@@ -22,7 +26,7 @@ public static class GameOverScreen
         var main = Ui.Node(root, "Main", Anchor.Stretch, Vector2.Zero);
         Ui.Scrim(main);
         var board = Ui.Card(main, "Board", Anchor.Center, BoardSize, Theme.Panel).GameObject;
-        Ui.Title(board, "Title", "MATCH OVER", Anchor.Top, new Vector2(BoardSize.X, 100f), Theme.FontSize.Display, new Vector2(0f, -Theme.Spacing.M));
+        Ui.Title(board, "Title", "MATCH OVER", Anchor.Top, new Vector2(BoardSize.X, TITLE_HEIGHT), Theme.FontSize.Display, new Vector2(0f, -Theme.Spacing.M));
         Counters(board);
         var collectParent = Ui.Node(board, "Collect", Anchor.BottomLeft, CollectPanels.PanelSize, new Vector2(Theme.Spacing.XL, Theme.Spacing.XL));
         var puzzle = PuzzleBoard(board);
@@ -41,7 +45,7 @@ public static class GameOverScreen
 
     private static void Counters(GameObject board)
     {
-        var row = Ui.Node(board, "Counters", Anchor.Top, new Vector2((CounterSize.X * 3f) + (Theme.Spacing.L * 2f), CounterSize.Y), new Vector2(0f, -140f));
+        var row = Ui.Node(board, "Counters", Anchor.Top, new Vector2((CounterSize.X * 3f) + (Theme.Spacing.L * 2f), CounterSize.Y), new Vector2(0f, -(TITLE_HEIGHT + Theme.Spacing.L)));
         Counter(row, "XP", EndRewardCollectType.XP, Anchor.Left, GameItemSpriteHelper.XPDisabled);
         Counter(row, "BingoCredit", EndRewardCollectType.BingoCredit, Anchor.Center, GameItemSpriteHelper.BingoCreditDisabled);
         Counter(row, "Powerup", EndRewardCollectType.Powerup, Anchor.Right, GameItemSpriteHelper.PowerupCommonDisabled);
@@ -53,12 +57,12 @@ public static class GameOverScreen
         pill.BorderColor = Theme.PanelEdge;
         pill.BorderWidth = 3f;
         var node = pill.GameObject;
-        var icon = Ui.Icon(node, "Icon", sprite, Anchor.Left, new Vector2(96f, 96f), Color.White, new Vector2(Theme.Spacing.XS, 0f));
-        var text = Ui.Label(node, "Count", "0", Anchor.Right, new Vector2(CounterSize.X - 120f, CounterSize.Y), Theme.FontSize.Heading, Theme.TextMuted, Theme.Font.Black, TextAlignment.MiddleCenter, new Vector2(-Theme.Spacing.S, 0f));
+        var icon = Ui.Icon(node, "Icon", sprite, Anchor.Left, new Vector2(COUNTER_ICON), Color.White, new Vector2(Theme.Spacing.XS, 0f));
+        var text = Ui.Label(node, "Count", "0", Anchor.Right, new Vector2(CounterSize.X - COUNTER_ICON - Theme.Spacing.M, CounterSize.Y), Theme.FontSize.Heading, Theme.TextMuted, Theme.Font.Black, TextAlignment.MiddleCenter, new Vector2(-Theme.Spacing.S, 0f));
         var label = text.GameObject.AddComponent<ProgressiveNumberUI>(p => p.Label = text);
-        var badge = Ui.Panel(node, "2X", Anchor.TopRight, new Vector2(76f, 44f), Theme.Negative, 22f, new Vector2(10f, 18f));
+        var badge = Ui.Panel(node, "2X", Anchor.TopRight, DoubleBadgeSize, Theme.Negative, DoubleBadgeSize.Y / 2f, new Vector2(Theme.Spacing.S, Theme.Spacing.M));
         badge.ShadowColor = Theme.NegativeDark;
-        badge.ShadowOffset = new Vector2(0f, -4f);
+        badge.ShadowOffset = new Vector2(0f, -Theme.Size.ShadowDrop / 2f);
         Ui.Label(badge.GameObject, "Label", "2X", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.Text, Theme.Font.Black);
         badge.GameObject.SetActive(false);
         return node.AddComponent<EndRewardCollectItem>(c =>
@@ -80,10 +84,10 @@ public static class GameOverScreen
         var node = frame.GameObject;
         var picture = Ui.Icon(node, "Border", SpriteRef.None, Anchor.Stretch, new Vector2(Theme.Spacing.M * 2f, Theme.Spacing.M * 2f), Color.Clear);
         var collection = Ui.Node(node, "Collection", Anchor.Stretch, Vector2.Zero);
-        Ui.Label(collection, "Heading", "MAP PUZZLE", Anchor.Top, new Vector2(PuzzleSize.X, 56f), Theme.FontSize.Title, Theme.Text, Theme.Font.Black, offset: new Vector2(0f, -Theme.Spacing.S));
+        Ui.Label(collection, "Heading", "MAP PUZZLE", Anchor.Top, new Vector2(PuzzleSize.X, LABEL_HEIGHT), Theme.FontSize.Title, Theme.Text, Theme.Font.Black, offset: new Vector2(0f, -Theme.Spacing.S));
         var (layout3x2, slots3x2) = Layout(collection, "Layout3x2", 3, 2);
         var (layout4x3, slots4x3) = Layout(collection, "Layout4x3", 4, 3);
-        var label = Ui.Label(collection, "Label", "0/0", Anchor.Bottom, new Vector2(PuzzleSize.X, 56f), Theme.FontSize.Title, Theme.Accent, Theme.Font.Black, offset: new Vector2(0f, Theme.Spacing.S));
+        var label = Ui.Label(collection, "Label", "0/0", Anchor.Bottom, new Vector2(PuzzleSize.X, LABEL_HEIGHT), Theme.FontSize.Title, Theme.Accent, Theme.Font.Black, offset: new Vector2(0f, Theme.Spacing.S));
         return node.AddComponent<EndRewardCollectPuzzlePiece>(p =>
         {
             p.layout3x2 = layout3x2;

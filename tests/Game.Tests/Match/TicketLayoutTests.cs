@@ -59,7 +59,7 @@ public sealed class TicketLayoutTests : MatchTestBase
             Assert.Equal(slot - 1, InSlot(slot).Index);
             Assert.Equal(slot.ToString(System.Globalization.CultureInfo.InvariantCulture), SlotLabel(slot));
             Assert.Equal(TicketItem.TRIGGER_SMALL, InSlot(slot).LookTrigger);
-            Assert.False(InSlot(slot).Bg!.ActiveSelf);
+            Assert.False(InSlot(slot).IsFrameShown);
         }
 
         // Play starts at the end of the frame that laid the tickets out; the preview panel only with three or more.
@@ -78,7 +78,7 @@ public sealed class TicketLayoutTests : MatchTestBase
         Assert.Equal([2, 3], parts.Tickets.tickets.Select(t => t.Index));
         Assert.Equal(new Vector2(-Offset, 0f), parts.Tickets.tickets[0].Transform.LocalPosition);
         Assert.Equal(new Vector2(Offset, 0f), parts.Tickets.tickets[1].Transform.LocalPosition);
-        Assert.All(parts.Tickets.tickets, t => Assert.True(t.Bg!.ActiveSelf));
+        Assert.All(parts.Tickets.tickets, t => Assert.True(t.IsFrameShown));
         Assert.Equal((0, "1"), (InSlot(3).Index, SlotLabel(3)));
         Assert.Equal((1, "2"), (InSlot(4).Index, SlotLabel(4)));
 
@@ -155,5 +155,30 @@ public sealed class TicketLayoutTests : MatchTestBase
         Assert.False(free.MainButton!.Interactable);
         Assert.Equal(24, second.emptyItemList.Count);
         Assert.Equal("2", second.IndexLabel!.Value);
+    }
+
+    [Fact]
+    public void Numbered_tabs_light_the_pressed_one_switch_the_tickets_and_go_at_match_end()
+    {
+        var switches = new List<string>();
+        GameEventManager.AddTicketSwitchEvent(switches.Add);
+        Deal(3);
+        parts.Switch.AddSwitches(3);
+        Frames();
+        var tabs = parts.Switch.tabsHolder!.Children.Select(c => c.GetComponent<TicketSwitchItem>()!).ToList();
+
+        Assert.Equal(["1", "2", "3"], tabs.Select(t => t.GameObject.Name));
+        Assert.Equal([true, false, false], tabs.Select(t => t.IsActive));
+        Assert.False(tabs[0].Button!.Interactable);
+
+        tabs[1].OnClick();
+        Assert.Equal(["2"], switches);
+        Assert.Equal([false, true, false], tabs.Select(t => t.IsActive));
+        Assert.True(tabs[0].Button!.Interactable);
+        Assert.Equal([2], parts.Tickets.tickets.Select(t => t.Index));
+
+        GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.MatchEnd);
+        Frames();
+        Assert.Equal(0, parts.Switch.tabsHolder.ChildCount);
     }
 }

@@ -3,6 +3,7 @@ using engine;
 using engine.rendering;
 using engine.tweening;
 using engine.ui;
+using helper.fb;
 using veltrane.ui;
 
 namespace veltrane.tambola;
@@ -47,6 +48,12 @@ public static class SplashScene
             l.popupHolder = popups.GameObject;
         });
         updateLauncher.GameObject.AddComponent<CheckForNewUpdate>(c => c.popupLauncher = updateLauncher);
+        var signInLauncher = new GameObject("SocialLogin", root).AddComponent<PopupLauncher>(l =>
+        {
+            l.popupTemplate = SocialSignInTemplate.Create();
+            l.popupHolder = popups.GameObject;
+        });
+        signInLauncher.GameObject.AddComponent<SocialLoginController>(c => c.signInLauncher = signInLauncher);
 
         root.AddComponent<Splash>(s =>
         {

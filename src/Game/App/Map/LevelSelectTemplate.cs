@@ -10,7 +10,7 @@ namespace veltrane.tambola;
 /// <summary>The level popup: the map's picture and puzzle progress on the left, price and rewards on the right, Play below, and the download bar.</summary>
 public static class LevelSelectTemplate
 {
-    public static readonly Vector2 CardSize = new(1240f, 720f);
+    public static readonly Vector2 CardSize = new(1240f, 780f);
     public static readonly Vector2 PictureSize = new(560f, 315f);
     public static readonly Vector2 SlotSize = new(150f, 130f);
 

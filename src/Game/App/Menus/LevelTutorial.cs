@@ -47,7 +47,9 @@ public static class LevelTutorial
     {
         var screen = Ui.Node(parent, "PowerupTutorial", Anchor.Stretch, Vector2.Zero);
         var fader = screen.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
-        var pointer = Ui.Node(screen, "Pointer", Anchor.Center, new Vector2(520f, 200f));
+        // A plain object, not anchored: the tutorial moves it onto the powerup button when it opens.
+        var pointer = new GameObject("Pointer", screen);
+        pointer.Transform.Size = new Vector2(520f, 200f);
         var bubble = Ui.Card(pointer, "Bubble", Anchor.Center, new Vector2(460f, 150f), Theme.Card, Theme.Radius.L, new Vector2(60f, 190f));
         bubble.BorderColor = Theme.Accent;
         bubble.BorderWidth = 4f;

@@ -14,6 +14,7 @@ public sealed class TutorialManager : Component
     public override void Start()
     {
         ServerEventManager.AddJoinRoomEvent(OnJoinRoom);
+        GameEventManager.AddPlayerStateChangeEvent(OnPlayerStateChange);
         PowerupEventManager.AddStateChangeEvent(OnPowerupStateChange);
         listeningToPowerups = true;
     }
@@ -21,12 +22,19 @@ public sealed class TutorialManager : Component
     public override void OnDestroy()
     {
         ServerEventManager.RemoveJoinRoomEvent(OnJoinRoom);
+        GameEventManager.RemovePlayerStateChangeEvent(OnPlayerStateChange);
         if (listeningToPowerups) PowerupEventManager.RemoveStateChangeEvent(OnPowerupStateChange);
     }
 
     private void OnJoinRoom(bool success, string room)
     {
         if (success && PlayerProfile.Instance.IsTutorial) tutorialController?.SetActive(true);
+    }
+
+    // A powerup never fired before the match ended leaves no pointer over the lobby.
+    private void OnPlayerStateChange(PlayerState state)
+    {
+        if (state == PlayerState.NoMoreMove) powerupTutorial?.SetActive(false);
     }
 
     private void OnPowerupStateChange(PowerupState state, PowerupType type, object? obj)
