@@ -1,113 +1,52 @@
 #!/usr/bin/env python3
 """Generates the map content under assets/maps/mapN: background, puzzle-piece atlas and music.
 
-Standard library only: PNG through zlib, WAV written by hand. Deterministic, so re-running it
-reproduces the committed files byte for byte.
+The pictures are drawn with Debian's python3-pil (tools/map_art: one themed landscape and one puzzle illustration per
+map, supersampled for smooth edges); the music is written by hand. Deterministic, so re-running it with the same
+Pillow reproduces the committed files byte for byte.
 
-    python3 tools/generate_map_assets.py [--maps 12] [--out assets/maps]
+    apt-get install python3-pil
+    /usr/bin/python3 tools/generate_map_assets.py [--maps 12] [--out assets/maps]
 """
 import argparse
+import io
 import json
 import math
 import os
 import random
 import struct
-import zlib
 
-BACKGROUND_SIZE = (640, 360)
+from map_art.atlas import strip
+from map_art.landscapes import background as landscape
+from map_art.pictures import picture
+
+BACKGROUND_SIZE = (1920, 1080)
 PIECE = 128
 SAMPLE_RATE = 22050
 MUSIC_SECONDS = 8
 
-# One colour theme per map: sky and ground colours of the background, and the puzzle picture's hue.
-THEMES = [
-    ((70, 130, 200), (60, 160, 90)),
-    ((240, 150, 90), (200, 90, 60)),
-    ((40, 40, 90), (90, 60, 140)),
-    ((120, 200, 230), (230, 220, 160)),
-    ((200, 80, 120), (120, 40, 80)),
-    ((30, 110, 100), (20, 70, 60)),
-    ((250, 200, 80), (190, 120, 40)),
-    ((100, 100, 120), (60, 60, 70)),
-    ((150, 220, 150), (60, 140, 60)),
-    ((90, 60, 160), (200, 120, 200)),
-    ((230, 230, 250), (150, 170, 210)),
-    ((180, 40, 40), (60, 20, 20)),
-]
 
-
-def png(width, height, pixel):
-    """PNG bytes of an RGB picture; pixel(x, y) gives (r, g, b). Rows use the Up filter, which keeps gradients small."""
-    raw = bytearray()
-    previous = bytes(width * 3)
-    for y in range(height):
-        row = bytearray()
-        for x in range(width):
-            row.extend(pixel(x, y))
-        raw.append(2)
-        raw.extend((row[i] - previous[i]) & 0xFF for i in range(len(row)))
-        previous = bytes(row)
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    header = struct.pack(">IIBBBBB", width, height, 8, 2, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-
-
-def mix(a, b, t):
-    return tuple(int(a[i] + (b[i] - a[i]) * t) for i in range(3))
+def png(image):
+    out = io.BytesIO()
+    image.save(out, "PNG", optimize=True)
+    return out.getvalue()
 
 
 def background(index):
-    sky, ground = THEMES[(index - 1) % len(THEMES)]
-    width, height = BACKGROUND_SIZE
-    rng = random.Random(index)
-    hills = [(rng.uniform(0, width), rng.uniform(0.55, 0.75) * height, rng.uniform(80, 220)) for _ in range(4)]
-    sun = (rng.uniform(0.15, 0.85) * width, rng.uniform(0.12, 0.3) * height, 28)
-
-    def pixel(x, y):
-        if (x - sun[0]) ** 2 + (y - sun[1]) ** 2 <= sun[2] ** 2:
-            return (255, 240, 190)
-        for cx, top, radius in hills:
-            if y >= top and (x - cx) ** 2 <= radius ** 2 and y >= top + (abs(x - cx) / radius) ** 2 * radius * 0.5:
-                return mix(ground, (0, 0, 0), min(0.5, (y - top) / height))
-        return mix(sky, (255, 255, 255), y / height * 0.6)
-
-    return png(width, height, pixel)
+    return png(landscape(index, random.Random(index), BACKGROUND_SIZE))
 
 
 def pieces(index):
-    """The atlas: row 0 holds the unlocked pieces, row 1 the locked (greyed) ones; plus its sprite list."""
+    """The atlas: row 0 holds the unlocked pieces, row 1 the locked ones; plus its sprite list."""
     count = 6 if index <= 2 else 12
-    sky, ground = THEMES[(index - 1) % len(THEMES)]
     columns = 4 if count == 12 else 3
     rows = count // columns
-
-    def picture(px, py):
-        # One picture cut into the pieces: rings around the centre of the whole puzzle.
-        w, h = columns * PIECE, rows * PIECE
-        d = math.hypot(px - w / 2, py - h / 2)
-        return mix(sky, ground, (math.sin(d / 18.0) + 1) / 2)
-
-    width, height = count * PIECE, 2 * PIECE
-
-    def pixel(x, y):
-        n, lx, ly = x // PIECE, x % PIECE, y % PIECE
-        col, row = n % columns, n // columns
-        edge = lx < 3 or ly < 3 or lx >= PIECE - 3 or ly >= PIECE - 3
-        colour = picture(col * PIECE + lx, row * PIECE + ly)
-        if y >= PIECE:
-            grey = sum(colour) // 3
-            colour = (grey // 2 + 40, grey // 2 + 40, grey // 2 + 40)
-        return (30, 30, 30) if edge else colour
-
+    atlas = strip(picture(index, (columns * PIECE, rows * PIECE)), columns, rows, PIECE)
     sprites = []
     for n in range(count):
         sprites.append({"name": f"{n + 1}_Unlocked", "x": n * PIECE, "y": 0, "width": PIECE, "height": PIECE})
         sprites.append({"name": f"{n + 1}_Locked", "x": n * PIECE, "y": PIECE, "width": PIECE, "height": PIECE})
-    return png(width, height, pixel), {"texture": "Pieces.png", "sprites": sprites}
+    return png(atlas), {"texture": "Pieces.png", "sprites": sprites}
 
 
 def music(index):

@@ -143,6 +143,62 @@ def island(size=256):
     return png_rgba(size, size, pixel)
 
 
+def white(alpha_at, size=96):
+    """A white shape (tinted at draw time) from a coverage function of the pixel centre."""
+    return png_rgba(size, size, lambda x, y: (255, 255, 255, int(255 * max(0.0, min(1.0, alpha_at(x, y))))))
+
+
+def lock(size=96):
+    c = size / 2
+
+    def a(x, y):
+        body = max(abs(x - c) - size * 0.3, abs(y - size * 0.64) - size * 0.24)
+        shackle = abs(math.hypot(x - c, y - size * 0.38) - size * 0.2) - size * 0.06
+        shackle = shackle if y < size * 0.45 else 9
+        keyhole = math.hypot(x - c, y - size * 0.6) - size * 0.06
+        return min(cover(body), 1.0) if keyhole > 0.5 and body < 0.5 else cover(shackle)
+
+    return white(a, size)
+
+
+def coin(size=96):
+    c = size / 2
+
+    def a(x, y):
+        d = math.hypot(x - c, y - c)
+        outer = cover(d - size * 0.46)
+        groove = 1.0 - 0.45 * max(0.0, 1.0 - abs(d - size * 0.34) / 3.0)
+        return outer * groove
+
+    return white(a, size)
+
+
+def gem(size=96):
+    c = size / 2
+
+    def a(x, y):
+        top = y < size * 0.38
+        if top:
+            d = max(abs(x - c) - size * 0.42 + (size * 0.38 - y) * 0.5, size * 0.18 - y)
+        else:
+            d = abs(x - c) - (size * 0.9 - y) * 0.82
+            d = max(d, y - size * 0.9)
+        facet = 1.0 - 0.3 * (1.0 if (top and abs(x - c) < size * 0.16) else 0.0)
+        return cover(d) * facet
+
+    return white(a, size)
+
+
+def puzzle(size=96):
+    def a(x, y):
+        square = max(abs(x - size * 0.45) - size * 0.3, abs(y - size * 0.55) - size * 0.3)
+        knob_top = math.hypot(x - size * 0.45, y - size * 0.2) - size * 0.12
+        knob_right = math.hypot(x - size * 0.82, y - size * 0.55) - size * 0.12
+        return cover(min(square, knob_top, knob_right))
+
+    return white(a, size)
+
+
 def write(path, data):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "wb") as f:
@@ -155,6 +211,8 @@ def main():
     for m in range(1, len(THEMES) + 1):
         write(os.path.join(ROOT, "map", f"popup{m}.png"), popup_picture(m))
     write(os.path.join(ROOT, "map", "island.png"), island())
+    for name, art in (("lock", lock), ("coin", coin), ("gem", gem), ("puzzle", puzzle)):
+        write(os.path.join(ROOT, "ui", name + ".png"), art())
 
 
 if __name__ == "__main__":

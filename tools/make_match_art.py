@@ -171,10 +171,10 @@ def panel(size=128, radius=36, border=40):
             return (1, 1, 1, 0)
         inset = 5
         if not rounded(x - inset, y - inset, size - 2 * inset, size - 2 * inset, radius - inset):
-            v = 1.0 if y < size / 2 else 0.72
+            # Light along the top, dark along the bottom, even down the sides (they are stretched).
+            v = 1.0 if y < border else 0.72 if y > size - border else 0.86
             return (v, v, v, 1)
-        v = 0.9 if y < border / 2 else 0.86
-        return (v, v, v, 1)
+        return (0.86, 0.86, 0.86, 1)
 
     write_png("panel.png", size, size, pixel)
 

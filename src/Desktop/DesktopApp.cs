@@ -204,11 +204,36 @@ public sealed class DesktopApp : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             var option = requested is null ? " (name another with --data-dir)" : string.Empty;
-            problem = File.Exists(path)
-                ? $"The data directory \"{path}\" is a file{option}."
+            var file = FileInTheWay(path, out var fullPath);
+            problem = file is not null && file == fullPath ? $"The data directory \"{path}\" is a file{option}."
+                : file is not null ? $"The data directory \"{path}\" cannot be created{option}: \"{file}\" is a file."
                 : $"The data directory \"{path}\" cannot be created{option}: {e.Message}";
             return false;
         }
+    }
+
+    /// <summary>The path itself or the nearest of its parents that is a file, if one is.</summary>
+    private static string? FileInTheWay(string path, out string? fullPath)
+    {
+        fullPath = null;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+
+        for (var at = fullPath; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at))
+            {
+                return at;
+            }
+        }
+
+        return null;
     }
 
     private int RunHeadless(AutomationScript? script)
@@ -245,6 +270,9 @@ public sealed class DesktopApp : IDisposable
                 new WindowHostOptions { Width = Options.Width, Height = Options.Height, Title = "Bingo" },
                 Assets,
                 Log);
+
+            // For measuring what the cached subtrees save: BINGO_DRAW_BUFFERS=0 draws everything every frame.
+            host.BuffersEnabled = Environment.GetEnvironmentVariable("BINGO_DRAW_BUFFERS") != "0";
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -284,7 +312,7 @@ public sealed class DesktopApp : IDisposable
 
             if (Options.Frames is not null)
             {
-                Log.Info($"Frame time: {host.Stats.Summary()}; {host.LastTextureSwitches} texture switches in the last frame.");
+                Log.Info($"Frame time: {host.Stats.Summary()}; {host.LastTextureSwitches} texture switches in the last frame; buffered subtrees drawn {host.BufferCounts.Redraws} times and reused {host.BufferCounts.Hits} times.");
             }
 
             return Finish(automation, frames);

@@ -8,7 +8,7 @@ namespace desktop;
 public static class DesktopScenes
 {
     /// <summary>Where the host starts when no scene is named.</summary>
-    public const string DefaultScene = GalleryScene.Name;
+    public const string DefaultScene = SplashScene.Name;
 
     /// <summary>Registers every scene and returns their names.</summary>
     public static IReadOnlyList<string> Register(EngineContext context)
@@ -16,8 +16,11 @@ public static class DesktopScenes
         ArgumentNullException.ThrowIfNull(context);
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
+        SplashScene.Register(context);
+        MapScene.Register(context);
         LevelScene.Register(context);
         MatchPreviewScene.Register(context);
-        return [GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names];
+        PowerupPreviewScene.Register(context);
+        return [SplashScene.Name, MapScene.Name, GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names, PowerupPreviewScene.Name];
     }
 }

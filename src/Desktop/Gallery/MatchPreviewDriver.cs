@@ -22,6 +22,9 @@ public sealed class MatchPreviewDriver : Component
 
     public float BallInterval { get; set; } = 0.6f;
 
+    /// <summary>Call the deck again and again instead of stopping after 75 balls.</summary>
+    public bool Endless { get; set; }
+
     public TicketController? Tickets { get; set; }
 
     public override void Start()
@@ -69,21 +72,25 @@ public sealed class MatchPreviewDriver : Component
 
         var wait = new WaitForSeconds(BallInterval);
         var calls = 0;
-        foreach (var number in deck)
+        do
         {
-            called.Add(number);
-            ServerEventManager.TriggerBingoBallAppearEvent(BallLetter.Of(number), number);
-            calls++;
-            yield return null;
-            DaubCalled(number, calls);
-            if (calls % 3 == 0)
+            foreach (var number in deck)
             {
-                ServerEventManager.TriggerMatchBingoUpdateEvent(new MatchPlayer("p" + calls, Names[calls % Names.Length], calls, calls, string.Empty, calls / 3));
-            }
+                called.Add(number);
+                ServerEventManager.TriggerBingoBallAppearEvent(BallLetter.Of(number), number);
+                calls++;
+                yield return null;
+                DaubCalled(number, calls);
+                if (calls % 3 == 0)
+                {
+                    ServerEventManager.TriggerMatchBingoUpdateEvent(new MatchPlayer("p" + calls, Names[calls % Names.Length], calls, calls, string.Empty, calls / 3));
+                }
 
-            if (calls == 9) Tickets?.tickets.FirstOrDefault()?.OnBingoClicked(false);
-            yield return wait;
+                if (calls == 9) Tickets?.tickets.FirstOrDefault()?.OnBingoClicked(false);
+                yield return wait;
+            }
         }
+        while (Endless);
     }
 
     private static readonly string[] Names = ["Mia", "Leo", "Ava", "Noah", "Zoe", "Sam", "Ivy", "Max"];

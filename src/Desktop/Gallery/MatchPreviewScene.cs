@@ -12,11 +12,15 @@ public static class MatchPreviewScene
     public const string LobbyName = "MatchLobby";
 
     /// <summary>The scene names this registers.</summary>
-    public static readonly string[] Names = [LobbyName, "Match1", "Match2", "Match3", "Match4"];
+    /// <summary>Four tickets and a ball every 100 ms, round and round the deck: the busiest the screen gets, for frame times.</summary>
+    public const string BenchName = "MatchBench";
+
+    public static readonly string[] Names = [LobbyName, "Match1", "Match2", "Match3", "Match4", BenchName];
 
     public static void Register(EngineContext context)
     {
         context.Scenes.Register(LobbyName, scene => Build(scene, 2, stayInLobby: true));
+        context.Scenes.Register(BenchName, scene => Build(scene, 4, stayInLobby: false, ballInterval: 0.1f));
         for (var count = 1; count <= 4; count++)
         {
             var tickets = count;
@@ -24,7 +28,7 @@ public static class MatchPreviewScene
         }
     }
 
-    private static void Build(Scene scene, int tickets, bool stayInLobby)
+    private static void Build(Scene scene, int tickets, bool stayInLobby, float ballInterval = 0.6f)
     {
         var root = scene.CreateRoot("Match");
         root.Transform.Size = new Vector2(1920, 1080);
@@ -48,6 +52,8 @@ public static class MatchPreviewScene
         {
             d.TicketCount = tickets;
             d.StayInLobby = stayInLobby;
+            d.BallInterval = ballInterval;
+            d.Endless = ballInterval < 0.5f;
             d.Tickets = parts.Tickets;
         });
     }

@@ -20,6 +20,8 @@ public sealed class DrawListRenderer
     private readonly FontLibrary fonts;
     private readonly TextLayout layout = new();
     private readonly Vector2[] fan = new Vector2[SpriteFill.MaxRadialPoints];
+    private readonly Vector2[] ellipse = new Vector2[SpriteFill.EllipseSegments + 2];
+
     // Buffers unused for this many frames give their texture back.
     private const int BUFFER_KEEP_FRAMES = 120;
     private const int MAX_BUFFER_SIDE = 4096;
@@ -356,6 +358,12 @@ public sealed class DrawListRenderer
 
         CountTexture(texture.Id);
         var tint = ToRl(command.Color);
+        if (command.Ellipse)
+        {
+            DrawFan(in command, viewport, texture, region, tint, ellipse, SpriteFill.EllipseFan(ellipse));
+            return;
+        }
+
         if (command.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(in command, viewport, texture, region, tint);
@@ -373,7 +381,12 @@ public sealed class DrawListRenderer
 
     private void DrawRadial(in DrawCommand command, CanvasViewport viewport, Texture2D texture, AtlasRegion region, RlColor tint)
     {
-        var count = SpriteFill.RadialFan(command.FillAmount, command.FillOrigin, command.FillClockwise, fan);
+        DrawFan(in command, viewport, texture, region, tint, fan, SpriteFill.RadialFan(command.FillAmount, command.FillOrigin, command.FillClockwise, fan));
+    }
+
+    /// <summary>Draws a textured triangle fan given in normalised rectangle coordinates (point 0 the centre).</summary>
+    private static void DrawFan(in DrawCommand command, CanvasViewport viewport, Texture2D texture, AtlasRegion region, RlColor tint, Vector2[] fan, int count)
+    {
         if (count < 3)
         {
             return;

@@ -76,6 +76,9 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>Buffered subtrees drawn again into their textures in the last frame.</summary>
     public int LastBufferRedraws => renderer.BufferRedraws;
 
+    /// <summary>Buffered subtrees drawn into their textures, and shown from them unchanged, over the last run.</summary>
+    public (long Redraws, long Hits) BufferCounts { get; private set; }
+
     /// <summary>Whether buffered subtrees are drawn from cached textures (on by default; off to compare).</summary>
     public bool BuffersEnabled
     {
@@ -94,6 +97,7 @@ public sealed class RaylibWindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(queue);
         ArgumentNullException.ThrowIfNull(buildFrame);
         Stats = new FrameStats();
+        BufferCounts = default;
         var frameBudget = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
         var frames = 0;
         var last = Stopwatch.GetTimestamp();
@@ -111,6 +115,7 @@ public sealed class RaylibWindowHost : IDisposable
             var drawList = buildFrame();
             var drawStart = Stopwatch.GetTimestamp();
             var presentStart = DrawFrame(drawList);
+            BufferCounts = (BufferCounts.Redraws + renderer.BufferRedraws, BufferCounts.Hits + renderer.BufferHits);
             var end = Stopwatch.GetTimestamp();
             Stats.Add(
                 Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,

@@ -31,6 +31,8 @@ public sealed class AutomationRunner
     private float timeout;
     private readonly List<GameObject> clickTargets = [];
     private readonly List<GameObject> textSources = [];
+    private readonly List<GameObject> patternMatches = [];
+    private static readonly string[] LoopAlternatives = [" or "];
     private readonly HashSet<string> shownTexts = new(StringComparer.Ordinal);
     private readonly Dictionary<int, double> loopStarts = [];
     private int clickTargetIndex;
@@ -212,14 +214,14 @@ public sealed class AutomationRunner
             loopStarts[index] = started;
         }
 
-        if (FindActive(step.Argument) is not null)
+        if (AnyActive(step.Argument))
         {
             loopStarts.Remove(index);
             index = step.Jump + 1;
         }
         else if (Now - started >= timeout)
         {
-            Fail(step, $"{Missing(step.Argument)} after {timeout.ToString("0.##", CultureInfo.InvariantCulture)} s of repeating");
+            Fail(step, $"{MissingAll(step.Argument)} after {timeout.ToString("0.##", CultureInfo.InvariantCulture)} s of repeating");
             return false;
         }
         else
@@ -269,6 +271,11 @@ public sealed class AutomationRunner
     {
         clickTargets.Clear();
         new ScenePathPattern(step.Argument).FindActive(context.Scenes, clickTargets);
+        if (step.Child is { } child)
+        {
+            clickTargets.RemoveAll(target => target.Find(child) is not { ActiveInHierarchy: true });
+        }
+
         if (step.TextSource is null)
         {
             return;
@@ -391,14 +398,40 @@ public sealed class AutomationRunner
         return true;
     }
 
+    /// <summary>Whether any of the paths ("A or B") names a live object.</summary>
+    private bool AnyActive(string paths)
+    {
+        foreach (var path in paths.Split(LoopAlternatives, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (FindActive(path) is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private string MissingAll(string paths) =>
+        string.Join("; ", paths.Split(LoopAlternatives, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(Missing));
+
+    /// <summary>The live object a path names; for a path with wildcards, the first live match.</summary>
     private GameObject? FindActive(string path)
     {
+        if (path.AsSpan().IndexOfAny('*', '?') >= 0)
+        {
+            patternMatches.Clear();
+            new ScenePathPattern(path).FindActive(context.Scenes, patternMatches);
+            return patternMatches.Count > 0 ? patternMatches[0] : null;
+        }
+
         var found = context.Scenes.Find(path);
         return found is { ActiveInHierarchy: true, IsDestroyed: false } ? found : null;
     }
 
     private string Missing(string path) =>
-        context.Scenes.Find(path) is null ? $"object \"{path}\" not found" : $"object \"{path}\" is inactive";
+        path.AsSpan().IndexOfAny('*', '?') >= 0 ? $"no live object matches \"{path}\""
+        : context.Scenes.Find(path) is null ? $"object \"{path}\" not found" : $"object \"{path}\" is inactive";
 
     private static bool IsSelfOrDescendant(GameObject? node, GameObject ancestor)
     {

@@ -149,18 +149,43 @@ public sealed class AutomationScript
     private static bool ParseClickAll(string source, int line, string rest, out AutomationStep step, out string error)
     {
         step = null!;
-        error = string.Empty;
-        const string TextOf = " text-of";
-        var split = (rest + " ").IndexOf(TextOf + " ", StringComparison.Ordinal);
-        var pattern = (split < 0 ? rest : rest[..split]).Trim();
-        var textSource = split < 0 ? null : rest[(split + TextOf.Length)..].Trim();
-        if (pattern.Length == 0 || textSource is { Length: 0 })
+        error = "click-all needs a path pattern, optionally followed by \"with CHILD\" and \"text-of PATTERN\"";
+        var words = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        string? pattern = null, child = null, textSource = null;
+        for (var i = 0; i < words.Length; i++)
         {
-            error = "click-all needs a path pattern, optionally followed by \"text-of\" and a second pattern";
+            if (words[i] is "with" or "text-of")
+            {
+                if (i + 1 >= words.Length)
+                {
+                    return false;
+                }
+
+                if (words[i] == "with")
+                {
+                    child = words[++i];
+                }
+                else
+                {
+                    textSource = words[++i];
+                }
+            }
+            else if (pattern is null)
+            {
+                pattern = words[i];
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        if (pattern is null)
+        {
             return false;
         }
 
-        step = new AutomationStep(AutomationStepKind.ClickAll, line, source, pattern, TextSource: textSource);
+        step = new AutomationStep(AutomationStepKind.ClickAll, line, source, pattern, TextSource: textSource, Child: child);
         return true;
     }
 

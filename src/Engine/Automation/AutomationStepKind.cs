@@ -31,12 +31,13 @@ public enum AutomationStepKind
     Timeout,
 
     /// <summary>
-    /// "click-all PATTERN [text-of SOURCE]": click, one after another, every live object the wildcard pattern names
-    /// that can be clicked; with "text-of", only those showing the same text as a live object SOURCE names.
+    /// "click-all PATTERN [with CHILD] [text-of SOURCE]": click, one after another, every live object the wildcard
+    /// pattern names that can be clicked; with "with", only those whose CHILD path is live; with "text-of", only
+    /// those showing the same text as a live object SOURCE names.
     /// </summary>
     ClickAll,
 
-    /// <summary>"repeat-until PATH": play the steps up to the matching "end" again and again until the object is live.</summary>
+    /// <summary>"repeat-until PATH [or PATH ...]": play the steps up to the matching "end" again and again until one of the objects is live.</summary>
     RepeatUntil,
 
     /// <summary>"end": closes the nearest open "repeat-until".</summary>

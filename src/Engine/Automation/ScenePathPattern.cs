@@ -2,11 +2,15 @@ namespace engine.automation;
 
 /// <summary>
 /// An object path with wildcards, as automation steps name groups of objects: names joined by "/", where "*" in a
-/// name stands for any run of characters and "?" for one, so "Level/Tickets/*/Cells/0_*" names every such cell.
+/// name stands for any run of characters and "?" for one, and a "**" segment for any number of objects between (none
+/// included), so "Level/**/Ticket*/Cells/0_*" names every such cell however deep the tickets sit.
 /// </summary>
 public sealed class ScenePathPattern
 {
+    private const string AnyDepth = "**";
+
     private readonly string[] segments;
+    private readonly HashSet<GameObject> found = [];
 
     public ScenePathPattern(string pattern)
     {
@@ -25,6 +29,7 @@ public sealed class ScenePathPattern
     {
         ArgumentNullException.ThrowIfNull(scenes);
         ArgumentNullException.ThrowIfNull(results);
+        found.Clear();
         foreach (var root in scenes.ActiveScene.RootObjects)
         {
             Collect(root, 0, results);
@@ -74,16 +79,50 @@ public sealed class ScenePathPattern
 
     public override string ToString() => Text;
 
+    private void Add(GameObject node, List<GameObject> results)
+    {
+        // Several ways through "**" can reach one object; it is named once.
+        if (found.Add(node))
+        {
+            results.Add(node);
+        }
+    }
+
     private void Collect(GameObject node, int depth, List<GameObject> results)
     {
-        if (!node.ActiveInHierarchy || node.IsDestroyed || !NameMatches(segments[depth], node.Name))
+        if (!node.ActiveInHierarchy || node.IsDestroyed)
+        {
+            return;
+        }
+
+        if (segments[depth] == AnyDepth)
+        {
+            if (depth == segments.Length - 1)
+            {
+                Add(node, results);
+            }
+            else
+            {
+                // "**" standing for no object: this node meets the next segment.
+                Collect(node, depth + 1, results);
+            }
+
+            for (var i = 0; i < node.ChildCount; i++)
+            {
+                Collect(node.GetChild(i), depth, results);
+            }
+
+            return;
+        }
+
+        if (!NameMatches(segments[depth], node.Name))
         {
             return;
         }
 
         if (depth == segments.Length - 1)
         {
-            results.Add(node);
+            Add(node, results);
             return;
         }
 

@@ -40,6 +40,9 @@ public struct DrawCommand
     /// <summary>Radial fills sweep clockwise on screen when true.</summary>
     public bool FillClockwise;
 
+    /// <summary>For sprites: only the ellipse inscribed in <see cref="Rect"/> is drawn (a round avatar).</summary>
+    public bool Ellipse;
+
     public string? Text;
     public FontRef Font;
 

@@ -85,9 +85,11 @@ public sealed class DrawList
         FillMethod fillMethod = FillMethod.None,
         float fillAmount = 1f,
         FillOrigin fillOrigin = FillOrigin.Left,
-        bool fillClockwise = true)
+        bool fillClockwise = true,
+        bool ellipse = false)
     {
         var command = Base(DrawCommandKind.Sprite, rect, tint, rotation);
+        command.Ellipse = ellipse;
         command.Sprite = sprite;
         command.Source = source;
         var amount = Math.Clamp(fillAmount, 0f, 1f);

@@ -5,6 +5,30 @@ namespace engine.rendering;
 /// <summary>Geometry of partly filled sprites, shared by every backend so fills look the same everywhere.</summary>
 public static class SpriteFill
 {
+    /// <summary>Points of the outline <see cref="EllipseFan"/> draws a round sprite with.</summary>
+    public const int EllipseSegments = 48;
+
+    /// <summary>
+    /// The ellipse inscribed in the unit rectangle as a triangle fan (0..1, y down): point 0 is the centre, then
+    /// <paramref name="segments"/> + 1 points around the edge, the last equal to the first. Returns the count written.
+    /// </summary>
+    public static int EllipseFan(Span<Vector2> points, int segments = EllipseSegments)
+    {
+        if (segments < 3 || points.Length < segments + 2)
+        {
+            throw new ArgumentException($"Needs at least 3 segments and room for {segments + 2} points.", nameof(points));
+        }
+
+        points[0] = new Vector2(0.5f, 0.5f);
+        for (var i = 0; i <= segments; i++)
+        {
+            var angle = MathF.Tau * (i % segments) / segments;
+            points[i + 1] = new Vector2(0.5f + (0.5f * MathF.Cos(angle)), 0.5f + (0.5f * MathF.Sin(angle)));
+        }
+
+        return segments + 2;
+    }
+
     /// <summary>Most points <see cref="RadialFan"/> writes: the centre, the start, four corners and the end.</summary>
     public const int MaxRadialPoints = 7;
 

@@ -8,4 +8,7 @@ public enum ContentType
 
     /// <summary>Digits, with an optional leading minus sign.</summary>
     IntegerNumber,
+
+    /// <summary>Any printable character, shown as dots.</summary>
+    Password,
 }

@@ -32,6 +32,9 @@ public sealed class Image : Graphic
     /// <summary>Radial fills sweep clockwise when true.</summary>
     public bool FillClockwise { get; set; } = true;
 
+    /// <summary>Shows only the ellipse inscribed in the rect (a circle when square): the round mask of avatars.</summary>
+    public bool Circle { get; set; }
+
     /// <summary>Corner radius of a panel without a sprite, in local units; 0 is square.</summary>
     public float CornerRadius { get; set; }
 
@@ -92,6 +95,12 @@ public sealed class Image : Graphic
     private void DrawShape(in DrawContext context, Rect rect, Color color)
     {
         var filled = FillMethod != FillMethod.None && fillAmount < 1f;
+        if (Circle)
+        {
+            context.List.Sprite(Sprite, rect, SourceRect, color, context.Rotation, ellipse: true);
+            return;
+        }
+
         if (Type == ImageType.Sliced && !Sprite.IsNone && !filled && context.Rotation == 0f
             && AssetFiles.Of(Context).TryGetPixelSize(Sprite, out var pixels))
         {

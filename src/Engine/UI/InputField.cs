@@ -250,7 +250,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (TextComponent is not null)
         {
-            TextComponent.Value = text;
+            TextComponent.Value = ContentType == ContentType.Password ? new string('•', text.Length) : text;
             var blinkOn = CaretBlinkRate <= 0f || ((Time.UnscaledSeconds - blinkStart) % CaretBlinkRate) < CaretBlinkRate / 2f;
             TextComponent.CaretIndex = IsFocused && blinkOn ? caret : -1;
             TextComponent.CaretColor = CaretColor;

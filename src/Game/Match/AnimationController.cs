@@ -9,6 +9,11 @@ public sealed class AnimationController : Component
     /// <summary>Builders of the label of each animation type, indexed by <see cref="AnimationType"/>.</summary>
     public Func<GameObject, DaubAnimationItem>?[] animationTemplates { get; } = new Func<GameObject, DaubAnimationItem>?[1];
 
+    private readonly Stack<DaubAnimationItem> pool = new();
+    private readonly Action<DaubAnimationItem> recycle;
+
+    public AnimationController() => recycle = Recycle;
+
     public bool isDoubleXP { get; private set; }
 
     public override void Start()
@@ -34,7 +39,13 @@ public sealed class AnimationController : Component
             return;
         }
 
-        var item = template(GameObject);
+        if (!pool.TryPop(out var item) || item.IsDestroyed)
+        {
+            item = template(GameObject);
+            item.Done = recycle;
+        }
+
+        item.GameObject.SetActive(true);
         item.Transform.Position = position;
         if (type == AnimationType.DAUB)
         {
@@ -51,11 +62,18 @@ public sealed class AnimationController : Component
             return;
         }
 
+        pool.Clear();
         while (GameObject.ChildCount > 0)
         {
             var child = GameObject.GetChild(GameObject.ChildCount - 1);
             child.SetParent(null);
             GameObject.Destroy(child);
         }
+    }
+
+    private void Recycle(DaubAnimationItem item)
+    {
+        item.GameObject.SetActive(false);
+        pool.Push(item);
     }
 }

@@ -25,10 +25,11 @@ public static class BallCallerRegion
         controller.holder = frame.GameObject;
 
         var bigSize = MathF.Min(MatchLook.BigBallSize, area.Y * 0.55f);
-        var well = Ui.Panel(root, "Well", Anchor.Top, new Vector2(bigSize + Theme.Spacing.M), Theme.BackgroundDeep, (bigSize + Theme.Spacing.M) / 2f, new Vector2(0f, -Theme.Spacing.M));
+        var well = Ui.Panel(frame.GameObject, "Well", Anchor.Top, new Vector2(bigSize + Theme.Spacing.M), Theme.BackgroundDeep, (bigSize + Theme.Spacing.M) / 2f, new Vector2(0f, -Theme.Spacing.M));
         well.RaycastTarget = false;
         var current = BallFace.Build(well.GameObject, "CurrentBall", bigSize);
         controller.CurrentBall = current;
+        controller.CurrentBallMotion = current.GameObject.AddComponent<MatchMotion>();
 
         // The strip: seven slots from the left end; scaled down to the region's width.
         var stripWidth = (100f + 90f + (80f * 5f)) * PUSH_SCALE + MatchLook.BallSize;
@@ -43,14 +44,17 @@ public static class BallCallerRegion
         controller.holderActiveSize = new Vector2(stripWidth, stripHeight);
         controller.holderInActiveSize = new Vector2(stripWidth, stripHeight);
         var startX = (-stripWidth / 2f) + (MatchLook.BallSize / 2f) - (100f * PUSH_SCALE);
-        controller.BallFactory = strip1 =>
+        controller.BallStart = new Vector2(startX, 0f);
+        controller.BallFactory = holder =>
         {
-            var face = BallFace.Build(strip1, "Ball", MatchLook.BallSize);
-            face.GameObject.Transform.LocalPosition = new Vector2(startX, 0f);
-            var item = face.GameObject.AddComponent<BingoBallItem>();
-            item.Face = face;
-            item.PushScale = PUSH_SCALE;
-            return item;
+            var face = BallFace.Build(holder, "Ball", MatchLook.BallSize);
+            var motion = face.GameObject.AddComponent<MatchMotion>(m => m.Group = face.Group);
+            return face.GameObject.AddComponent<BingoBallItem>(b =>
+            {
+                b.Face = face;
+                b.Motion = motion;
+                b.PushScale = PUSH_SCALE;
+            });
         };
         return controller;
     }

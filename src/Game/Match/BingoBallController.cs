@@ -13,11 +13,23 @@ public sealed class BingoBallController : Component
 
     public const float RESUME_WINDOW = 0.5f;
 
+    private static readonly WaitForSecondsRealtime ResumeWait = new(RESUME_WINDOW);
     private readonly Queue<BallProperty> ballQueue = new();
+    private readonly Stack<BingoBallItem> pool = new();
+    private readonly Action<BingoBallItem> recycle;
     private Coroutine? resumeRoutine;
+    private Vector2 currentBallRest;
 
-    /// <summary>Builds one ball view under the strip; set by the region builder.</summary>
+    public BingoBallController() => recycle = Recycle;
+
+    /// <summary>Builds one ball view under the strip; set by the region builder. Views are kept and reused once faded.</summary>
     public Func<GameObject, BingoBallItem>? BallFactory { get; set; }
+
+    /// <summary>Where a new ball starts on the strip, before its first push.</summary>
+    public Vector2 BallStart { get; set; }
+
+    /// <summary>Moves the big ball; optional.</summary>
+    public MatchMotion? CurrentBallMotion { get; set; }
 
     /// <summary>The strip that holds the ball views ("BallsParent").</summary>
     public GameObject? ballsParent { get; set; }
@@ -41,11 +53,30 @@ public sealed class BingoBallController : Component
 
     public BingoBallItem? lastBallItem { get; private set; }
 
+    /// <summary>The ball views on the strip now, oldest first (faded views kept for reuse are left out).</summary>
+    public void GetShownBalls(List<BingoBallItem> results)
+    {
+        results.Clear();
+        if (ballsParent is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < ballsParent.ChildCount; i++)
+        {
+            if (ballsParent.GetChild(i).GetComponent<BingoBallItem>() is { IsGone: false } ball)
+            {
+                results.Add(ball);
+            }
+        }
+    }
+
     /// <summary>Balls received and not shown yet.</summary>
     public int QueuedBalls => ballQueue.Count;
 
     public override void Start()
     {
+        if (CurrentBall is not null) currentBallRest = CurrentBall.GameObject.Transform.LocalPosition;
         Reset();
         ServerEventManager.AddBingoBallAppearEvent(OnBingoBallAppear);
         ServerEventManager.AddMatchStateChangeEvent(OnMatchStateChange);
@@ -99,7 +130,7 @@ public sealed class BingoBallController : Component
             return;
         }
 
-        var view = BallFactory(ballsParent);
+        var view = Take();
         view.GameObject.Name = NumberLabels.Of(ball.Number);
         view.Init(ball.Suite, ball.Number, ball.Color, lastBallItem, ball.IsFast);
         lastBallItem = view;
@@ -129,11 +160,9 @@ public sealed class BingoBallController : Component
     {
         if (ballsParent is not null)
         {
-            while (ballsParent.ChildCount > 0)
+            for (var i = 0; i < ballsParent.ChildCount; i++)
             {
-                var child = ballsParent.GetChild(ballsParent.ChildCount - 1);
-                child.SetParent(null);
-                GameObject.Destroy(child);
+                ballsParent.GetChild(i).GetComponent<BingoBallItem>()?.DestroyItem();
             }
 
             ballsParent.Transform.Size = holderInActiveSize;
@@ -148,6 +177,39 @@ public sealed class BingoBallController : Component
         CurrentBall?.GameObject.SetActive(false);
     }
 
+    private BingoBallItem Take()
+    {
+        if (pool.TryPop(out var view) && !view.IsDestroyed)
+        {
+            // Newest last, as a fresh view would be.
+            view.GameObject.SetAsLastSibling();
+        }
+        else
+        {
+            view = BallFactory!(ballsParent!);
+            view.Faded = recycle;
+        }
+
+        var transform = view.Transform;
+        transform.LocalPosition = BallStart;
+        transform.LocalScale = Vector2.One;
+        transform.LocalRotation = 0f;
+        return view;
+    }
+
+    // A faded view stays where it is, see-through (so it is neither drawn nor hit), until a later ball takes it:
+    // no object is made, moved or switched per call.
+    private void Recycle(BingoBallItem view)
+    {
+        if (view.IsDestroyed)
+        {
+            return;
+        }
+
+        if (view.Face is not null) view.Face.Group.Alpha = 0f;
+        pool.Push(view);
+    }
+
     private void ShowCurrent(BallProperty ball)
     {
         if (CurrentBall is null)
@@ -158,21 +220,23 @@ public sealed class BingoBallController : Component
         CurrentBall.GameObject.SetActive(true);
         CurrentBall.Show(ball.Suite, ball.Number, ball.Color);
         var transform = CurrentBall.GameObject.Transform;
-        transform.KillTweens(complete: true);
-        if (!ball.IsFast)
+        CurrentBallMotion?.Stop();
+        transform.LocalPosition = currentBallRest;
+        transform.LocalRotation = 0f;
+        if (!ball.IsFast && CurrentBallMotion is not null)
         {
-            // Drops in from above with a bounce, turning as it lands.
-            var rest = transform.LocalPosition;
-            transform.LocalPosition = rest + new Vector2(0f, transform.Size.Y * 0.6f);
-            transform.TweenLocalMove(rest, BingoBallItem.MOVE_TIME).SetEase(Ease.OutBounce);
+            // Drops in from just above with a bounce, turning as it lands.
+            var drop = new Vector2(0f, transform.Size.Y * 0.25f);
+            transform.LocalPosition = currentBallRest + drop;
             transform.LocalRotation = 40f;
-            transform.TweenRotate(0f, BingoBallItem.MOVE_TIME).SetEase(Ease.OutQuad);
+            CurrentBallMotion.Add(MotionKind.Move, -drop, BingoBallItem.MOVE_TIME, Ease.OutBounce);
+            CurrentBallMotion.Add(MotionKind.Rotate, new Vector2(-40f, 0f), BingoBallItem.MOVE_TIME, Ease.OutQuad);
         }
     }
 
     private IEnumerator ResumeWindow()
     {
-        yield return new WaitForSecondsRealtime(RESUME_WINDOW);
+        yield return ResumeWait;
         GameResumedDone();
     }
 }

@@ -13,8 +13,18 @@ public sealed class BingoBallItem : Component
 
     public BallFace? Face { get; set; }
 
+    /// <summary>Runs the pushes; they add up, so a push that starts while another runs lands where it should.</summary>
+    public MatchMotion? Motion { get; set; }
+
     /// <summary>Push distances in strip units: the template's spacing over the original 100, 90 and 80.</summary>
     public float PushScale { get; set; } = 1f;
+
+    /// <summary>Called when the ball has faded out, to take it off the strip.</summary>
+    public Action<BingoBallItem>? Faded { get; set; }
+
+    // Views are reused: a newer ball's link to this one holds only while it is still the same showing.
+    private int showing;
+    private int previousShowing;
 
     public int ballNumber { get; private set; }
 
@@ -24,19 +34,32 @@ public sealed class BingoBallItem : Component
 
     public bool IsFading { get; private set; }
 
+    /// <summary>Off the strip (faded, or not shown yet).</summary>
+    public bool IsGone { get; private set; }
+
+    public override void Awake()
+    {
+        if (Motion is not null) Motion.Faded = OnMotionFinished;
+    }
+
     public void Init(string suite, int number, engine.rendering.Color color, BingoBallItem? previous, bool fast)
     {
+        IsGone = false;
+        IsFading = false;
+        showing++;
         ballCountFromItsAppearance = 0;
         ballNumber = number;
         Face?.Show(suite, number, color);
+        if (Face is not null) Face.Group.Alpha = 1f;
         previousBall = previous;
+        previousShowing = previous?.showing ?? 0;
         Move(fast);
     }
 
-    /// <summary>Pushes this ball and, first, every older ball still on the strip; pushes add to any still running.</summary>
+    /// <summary>Pushes this ball and, first, every older ball still on the strip.</summary>
     public void Move(bool fast)
     {
-        if (previousBall is { IsDestroyed: false })
+        if (previousBall is { IsGone: false, IsDestroyed: false } && previousBall.showing == previousShowing)
         {
             previousBall.Move(fast);
         }
@@ -45,28 +68,26 @@ public sealed class BingoBallItem : Component
             previousBall = null;
         }
 
+        var duration = fast ? 0f : MOVE_TIME;
         switch (ballCountFromItsAppearance)
         {
             case 0:
-                MoveBy(new Vector2(100f * PushScale, 0f), Vector2.Zero, fast);
+                Push(MotionKind.Move, new Vector2(100f * PushScale, 0f), duration);
                 break;
             case 1:
-                MoveBy(new Vector2(90f * PushScale, -10f * PushScale), new Vector2(-0.2f), fast);
+                Push(MotionKind.Move, new Vector2(90f * PushScale, -10f * PushScale), duration);
+                Push(MotionKind.Scale, new Vector2(-0.2f), duration);
                 break;
             default:
-                MoveBy(new Vector2(80f * PushScale, 0f), Vector2.Zero, fast);
+                Push(MotionKind.Move, new Vector2(80f * PushScale, 0f), duration);
                 break;
         }
 
         if (!fast)
         {
-            Transform.TweenRotateBy(-180f, 0.2f).OnComplete(() =>
-            {
-                if (!IsDestroyed)
-                {
-                    Transform.TweenRotateBy(-180f, 0.3f);
-                }
-            });
+            // Half a turn, then another, as the ball rolls to its slot.
+            Motion?.Add(MotionKind.Rotate, new Vector2(-180f, 0f), 0.2f, Ease.OutQuad);
+            Motion?.Add(MotionKind.Rotate, new Vector2(-180f, 0f), 0.3f, Ease.OutQuad, delay: 0.2f);
         }
 
         var before = ballCountFromItsAppearance;
@@ -80,39 +101,57 @@ public sealed class BingoBallItem : Component
     public void Fade(bool fast)
     {
         IsFading = true;
-        if (fast || Face is null)
+        if (fast || Motion is null)
         {
             DestroyItem();
             return;
         }
 
-        Face.Group.TweenFade(0f, FADE_TIME).OnComplete(DestroyItem);
+        Motion.Add(MotionKind.Fade, new Vector2(-1f, 0f), FADE_TIME, Ease.Linear);
     }
 
+    /// <summary>Takes the ball off the strip; its owner keeps the view for a later ball.</summary>
     public void DestroyItem()
     {
-        if (IsDestroyed)
+        if (IsGone)
         {
             return;
         }
 
-        GameObject.SetParent(null);
-        GameObject.Destroy(GameObject);
+        IsGone = true;
+        Motion?.Stop();
+        if (Faded is not null)
+        {
+            Faded(this);
+        }
+        else if (!IsDestroyed)
+        {
+            GameObject.SetParent(null);
+            GameObject.Destroy(GameObject);
+        }
     }
 
-    private void MoveBy(Vector2 offset, Vector2 scale, bool fast)
+    private void Push(MotionKind kind, Vector2 change, float duration)
     {
-        if (fast)
+        if (Motion is not null)
         {
-            Transform.LocalPosition += offset;
-            Transform.LocalScale += scale;
-            return;
+            Motion.Add(kind, change, duration, Ease.OutQuad);
         }
-
-        Transform.TweenMoveBy(offset, MOVE_TIME).SetEase(Ease.OutQuad);
-        if (scale != Vector2.Zero)
+        else if (kind == MotionKind.Move)
         {
-            Transform.TweenScaleBy(scale, MOVE_TIME).SetEase(Ease.OutQuad);
+            Transform.LocalPosition += change;
+        }
+        else
+        {
+            Transform.LocalScale += change;
+        }
+    }
+
+    private void OnMotionFinished(MatchMotion motion)
+    {
+        if (IsFading)
+        {
+            DestroyItem();
         }
     }
 }

@@ -34,6 +34,13 @@ public sealed class BingoByPlayer : Component
     /// <summary>Colours of the avatar catalogue, by avatar id.</summary>
     public Color[] playerIcon { get; set; } = [Theme.BallB, Theme.BallI, Theme.BallN, Theme.BallG, Theme.BallO];
 
+    /// <summary>Longest name shown whole in a row; longer ones are cut with an ellipsis.</summary>
+    public const int NAME_LENGTH = 14;
+
+    /// <summary>A winner's name as the row shows it.</summary>
+    public static string ShownName(string? name) =>
+        string.IsNullOrEmpty(name) ? string.Empty : name.Length <= NAME_LENGTH ? name : string.Concat(name.AsSpan(0, NAME_LENGTH - 1), "…");
+
     /// <summary>"1 st", "2 nd", "13 th": the rank, a space and its suffix.</summary>
     public static string RankText(int rank) => string.Create(CultureInfo.InvariantCulture, $"{rank} {PPUtils.GetNumberSuffix(rank)}");
 
@@ -42,7 +49,7 @@ public sealed class BingoByPlayer : Component
 
     public void Init(MatchPlayer player, bool isTopPlayer)
     {
-        if (labelName is not null) labelName.Value = player.UserName;
+        if (labelName is not null) labelName.Value = ShownName(player.UserName);
         if (labelRank is not null) labelRank.Value = RankText(player.Rank);
 
         // The medal colours are indexed by rank, so the look goes by the rank itself, not by the caller's flag.

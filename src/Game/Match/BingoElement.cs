@@ -32,8 +32,14 @@ public sealed class BingoElement : Component
     /// <summary>The daub mark ("Main/Daub").</summary>
     public Image? Daub { get; set; }
 
+    /// <summary>Pops the daub mark in.</summary>
+    public MatchMotion? DaubMotion { get; set; }
+
     /// <summary>The ring shown while a called number waits to be daubed.</summary>
     public Image? HintRing { get; set; }
+
+    /// <summary>The cell's place in the ticket's marks layer (daub, ring, icon, star), drawn over the buffered face.</summary>
+    public GameObject? Marks { get; set; }
 
     /// <summary>The star of the free centre.</summary>
     public Image? FreeStar { get; set; }
@@ -68,6 +74,9 @@ public sealed class BingoElement : Component
     /// <summary>Waiting for the server's answer to its daub.</summary>
     public bool IsAwaitingAnswer { get; private set; }
 
+    /// <summary>Still hears called balls and ticket freezes (until its daub is accepted).</summary>
+    public bool IsListeningToBoard => listeningToBoard;
+
     /// <summary>The daub was accepted (or placed by a powerup): final.</summary>
     public bool IsDaubed { get; private set; }
 
@@ -96,8 +105,8 @@ public sealed class BingoElement : Component
 
         if (NumberText is not null) NumberText.Value = NumberLabels.Of(number);
         MainButton?.OnClick.AddListener(OnClick);
-        GameEventManager.AddTicketFreezeEvent(OnTicketFreeze);
-        ServerEventManager.AddBingoBallAppearEvent(OnBingoBallAppear);
+
+        // The ticket hears calls and freezes for all its cells and passes them on to those still listening.
         listeningToBoard = true;
     }
 
@@ -191,12 +200,12 @@ public sealed class BingoElement : Component
                 Daub.Color = MatchLook.WrongDaub;
             }
 
-            MainButton?.Transform.TweenShakePosition(MatchLook.ShakeTime, MatchLook.ShakeStrength, 14);
+            Daub?.Transform.TweenShakePosition(MatchLook.ShakeTime, MatchLook.ShakeStrength, 14);
             SoundController.Instance?.PlaySfx(SoundCatalogue.WrongDaub);
             return;
         }
 
-        Log.Info($"Powerup type on ticket: {powerupType}");
+        Log.Info(PowerupLogLines.TypeOnTicket(powerupType));
         IsDaubed = true;
         StopBoardEvents();
         AnimationEventManager.TriggerShowAnimationEvent(AnimationType.DAUB, Transform.Position);
@@ -391,11 +400,24 @@ public sealed class BingoElement : Component
 
         Daub.Color = MatchLook.DaubMark;
         Daub.GameObject.SetActive(show);
-        if (show && animate)
+        DaubMotion?.Stop();
+        if (show && animate && DaubMotion is not null)
         {
-            Daub.Transform.KillTweens();
+            // A small punch: up a quarter, then back.
+            Daub.Transform.LocalScale = new Vector2(0.6f);
+            DaubMotion.Add(MotionKind.Scale, new Vector2(0.4f + MatchLook.DaubPunch), MatchLook.DaubPunchTime * 0.4f, Ease.OutQuad);
+            DaubMotion.Add(MotionKind.Scale, new Vector2(-MatchLook.DaubPunch), MatchLook.DaubPunchTime * 0.6f, Ease.InOutQuad, delay: MatchLook.DaubPunchTime * 0.4f);
+        }
+        else if (Daub.Transform.LocalScale.X < 0.89f || Daub.Transform.LocalScale.X > 1.01f)
+        {
             Daub.Transform.LocalScale = Vector2.One;
-            Daub.Transform.TweenPunchScale(new Vector2(MatchLook.DaubPunch), MatchLook.DaubPunchTime, 6);
+        }
+
+        if (!show)
+        {
+            // A shake may have been stopped half-way.
+            Daub.Transform.KillTweens();
+            Daub.Transform.LocalPosition = Vector2.Zero;
         }
     }
 
@@ -439,17 +461,7 @@ public sealed class BingoElement : Component
         }
     }
 
-    private void StopBoardEvents()
-    {
-        if (!listeningToBoard)
-        {
-            return;
-        }
-
-        listeningToBoard = false;
-        GameEventManager.RemoveTicketFreezeEvent(OnTicketFreeze);
-        ServerEventManager.RemoveBingoBallAppearEvent(OnBingoBallAppear);
-    }
+    private void StopBoardEvents() => listeningToBoard = false;
 
     private void StartPowerupEvents()
     {

@@ -16,6 +16,9 @@ public static class BingosLeftRegion
         var root = Ui.Node(parent, "BingosLeft", Anchor.Stretch, Vector2.Zero);
         var controller = root.AddComponent<BingoRemaining>();
 
+        // Redrawn only when a winner arrives.
+        root.AddComponent<BufferedContainer>(b => b.Margin = Theme.Size.ShadowDrop * 2f);
+
         var main = Ui.Node(root, "Main", Anchor.Stretch, Vector2.Zero);
         var panel = main.AddComponent<Image>(i =>
         {
@@ -29,16 +32,17 @@ public static class BingosLeftRegion
         panel.ShadowOffset = new Vector2(0f, -Theme.Size.ShadowDrop);
         controller.main_ = main;
 
-        Ui.Label(main, "Title", "BINGOS LEFT", Anchor.TopLeft, new Vector2(area.X * 0.6f, 70f), Theme.FontSize.Body, Theme.TextMuted, Theme.Font.Black, TextAlignment.MiddleLeft, new Vector2(Theme.Spacing.L, -Theme.Spacing.M));
-        var countBadge = Ui.Panel(main, "CountBadge", Anchor.TopRight, new Vector2(140f, 90f), Theme.Accent, Theme.Radius.M, new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
+        var header = new Vector2(130f, 72f);
+        Ui.Label(main, "Title", "BINGOS LEFT", Anchor.TopLeft, new Vector2(area.X * 0.6f, header.Y), Theme.FontSize.Body, Theme.TextMuted, Theme.Font.Black, TextAlignment.MiddleLeft, new Vector2(Theme.Spacing.L, -Theme.Spacing.M));
+        var countBadge = Ui.Panel(main, "CountBadge", Anchor.TopRight, header, Theme.Accent, Theme.Radius.M, new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
         countBadge.ShadowColor = Theme.AccentDark;
         countBadge.ShadowOffset = new Vector2(0f, -5f);
         countBadge.RaycastTarget = false;
-        var count = Ui.Label(main, "Count", string.Empty, Anchor.TopRight, new Vector2(140f, 90f), Theme.FontSize.Heading, Theme.TextDark, Theme.Font.Black, offset: new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
+        var count = Ui.Label(main, "Count", string.Empty, Anchor.TopRight, header, Theme.FontSize.Heading, Theme.TextDark, Theme.Font.Black, offset: new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
         controller.labelCount = count;
 
-        var rowsTop = 90f + (2f * Theme.Spacing.M);
-        var holder = Ui.Node(root, "BingoPlayerHolder", Anchor.Stretch, new Vector2(2f * Theme.Spacing.M, rowsTop + Theme.Spacing.M), new Vector2(0f, -(rowsTop - Theme.Spacing.M) / 2f));
+        var rowsTop = header.Y + Theme.Spacing.M + Theme.Spacing.S;
+        var holder = Ui.Node(root, "BingoPlayerHolder", Anchor.Stretch, new Vector2(2f * Theme.Spacing.M, rowsTop + Theme.Spacing.S), new Vector2(0f, -(rowsTop - Theme.Spacing.S) / 2f));
         holder.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.Spacing = Theme.Spacing.XS;
@@ -46,7 +50,7 @@ public static class BingosLeftRegion
         });
         controller.bingoPlayerHolder = holder;
         var rowWidth = area.X - (2f * Theme.Spacing.M);
-        var rowHeight = MathF.Min(MatchLook.WinnerRowHeight, ((area.Y - rowsTop - (2f * Theme.Spacing.M)) / BingoRemaining.MAX_ROWS) - Theme.Spacing.XS);
+        var rowHeight = MathF.Min(MatchLook.WinnerRowHeight, ((area.Y - rowsTop - Theme.Spacing.S) / BingoRemaining.MAX_ROWS) - Theme.Spacing.XS);
         controller.bingoPlayerTemplate = h => BuildRow(h, new Vector2(rowWidth, rowHeight));
         return controller;
     }
@@ -69,9 +73,14 @@ public static class BingosLeftRegion
         item.iconBackground.RaycastTarget = false;
         item.iconInitial = Ui.Label(item.iconBackground.GameObject, "Initial", string.Empty, Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.Text, Theme.Font.Black);
         item.iconImage = Ui.Icon(item.iconBackground.GameObject, "Icon", SpriteRef.None, Anchor.Stretch, Vector2.Zero, Color.Clear);
-        item.labelName = Ui.Label(row, "Name", string.Empty, Anchor.Left, new Vector2(width - 200f, size.Y), Theme.FontSize.Body, Theme.Text, Theme.Font.Bold, TextAlignment.MiddleLeft, new Vector2(iconSize.X + Theme.Spacing.M, 0f));
+        item.labelName = Ui.Label(row, "Name", string.Empty, Anchor.Left, new Vector2(width - iconSize.X - 150f, size.Y), Theme.FontSize.Body, Theme.Text, Theme.Font.Bold, TextAlignment.MiddleLeft, new Vector2(iconSize.X + Theme.Spacing.M, 0f));
         item.labelName.Wrap = false;
         item.labelRank = Ui.Label(row, "Rank", string.Empty, Anchor.Right, new Vector2(110f, size.Y), Theme.FontSize.Body, Theme.Text, Theme.Font.Black, TextAlignment.MiddleRight, new Vector2(-Theme.Spacing.M, 0f));
+
+        // Text follows the row's height, which follows the panel's.
+        item.rankLabelSize = [MathF.Min(Theme.FontSize.Title, size.Y * 0.78f), MathF.Min(Theme.FontSize.Body, size.Y * 0.6f)];
+        item.labelName.FontSize = MathF.Min(Theme.FontSize.Body, size.Y * 0.6f);
+        item.iconInitial.FontSize = MathF.Min(Theme.FontSize.Body, size.Y * 0.55f);
         return item;
     }
 }

@@ -37,6 +37,9 @@ public sealed class CountdownController : Component
         ServerEventManager.AddMatchStateChangeEvent(OnMatchStateChange);
         ServerEventManager.AddBingoBallAppearEvent(OnBingoBallAppear);
         GameEventManager.AddPlayerStateChangeEvent(OnPlayerStateChange);
+        Show(0, strMessage);
+
+        // The room's state was announced before this line existed: ask for it again.
         ServerEventManager.TriggerCurrentMatchStateRequestEvent();
     }
 

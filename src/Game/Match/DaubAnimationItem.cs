@@ -12,22 +12,57 @@ public sealed class DaubAnimationItem : Component
     public const float RISE = 70f;
     public const float LIFETIME = 0.8f;
 
+    private int shownXP = -1;
+    private string shownText = string.Empty;
+
     public Text? Label { get; set; }
+
+    public MatchMotion? Motion { get; set; }
+
+    /// <summary>Called when the label has faded, so its owner can show it again later.</summary>
+    public Action<DaubAnimationItem>? Done { get; set; }
 
     /// <summary>XP shown for a daub: the current map's number, doubled for an even or odd match.</summary>
     public static int DaubXP(bool isDoubleXP) => Math.Max(1, PlayerProfile.Instance.CurrentMap) * (isDoubleXP ? 2 : 1);
 
+    public override void Awake()
+    {
+        if (Motion is not null) Motion.Faded = OnFinished;
+    }
+
+    /// <summary>"enter": pops up, rises and fades.</summary>
     public void Show(bool isDoubleXP)
     {
-        if (Label is not null)
+        var xp = DaubXP(isDoubleXP);
+        if (xp != shownXP)
         {
-            Label.Value = string.Create(CultureInfo.InvariantCulture, $"{DaubXP(isDoubleXP)} XP");
-            Label.TweenFade(0f, LIFETIME).SetEase(Ease.InQuad);
+            shownXP = xp;
+            shownText = string.Create(CultureInfo.InvariantCulture, $"{xp} XP");
         }
 
-        // "enter": pop up, rise and fade, then go.
+        if (Label is not null) Label.Value = shownText;
+        if (Motion is null)
+        {
+            return;
+        }
+
+        Motion.Stop();
+        if (Motion.Group is not null) Motion.Group.Alpha = 1f;
         Transform.LocalScale = new Vector2(0.6f);
-        Transform.TweenScale(1f, veltrane.ui.Theme.Motion.Fast).SetEase(Ease.OutBack);
-        Transform.TweenMoveBy(new Vector2(0f, RISE), LIFETIME).SetEase(Ease.OutQuad).OnComplete(() => GameObject.Destroy(GameObject));
+        Motion.Add(MotionKind.Scale, new Vector2(0.4f), veltrane.ui.Theme.Motion.Fast, Ease.OutBack);
+        Motion.Add(MotionKind.Move, new Vector2(0f, RISE), LIFETIME, Ease.OutQuad);
+        Motion.Add(MotionKind.Fade, new Vector2(-1f, 0f), LIFETIME, Ease.InQuad);
+    }
+
+    private void OnFinished(MatchMotion motion)
+    {
+        if (Done is not null)
+        {
+            Done(this);
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
     }
 }

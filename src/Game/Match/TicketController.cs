@@ -104,7 +104,7 @@ public sealed class TicketController : Component
         for (var i = 0; i < previews.Count; i++, slot += 2f)
         {
             var view = previews[i];
-            view.Bg?.SetActive(true);
+            view.ShowFrame(true);
             view.GameObject.SetParent(ticketsTransform, worldPositionStays: false);
             view.Transform.LocalPosition = new Vector2(slot * ticketOffsetX, 0f);
             view.SwitchToMain(true);

@@ -22,6 +22,7 @@ public sealed class TicketItem : Component
     private bool listeningToPowerups;
     private bool listeningToGame;
     private bool shownOnce;
+    private bool listeningToBoard;
 
     public int Index { get; private set; }
 
@@ -61,6 +62,14 @@ public sealed class TicketItem : Component
     public GameObject?[] Columns { get; } = new GameObject?[5];
 
     public GameObject? Bg { get; set; }
+
+    /// <summary>The card's own picture (the frame hidden in a preview slot), and the parts shown only with it.</summary>
+    public Image? Frame { get; set; }
+
+    public List<GameObject> FrameParts { get; } = new(3);
+
+    /// <summary>Whether the frame shows (in the main area) or not (in a preview slot).</summary>
+    public bool IsFrameShown => Frame?.Enabled ?? Bg?.ActiveSelf ?? false;
 
     public Text? IndexLabel { get; set; }
 
@@ -114,6 +123,32 @@ public sealed class TicketItem : Component
         GameObject.Name = NumberLabels.Of(index);
         if (IndexLabel is not null) IndexLabel.Value = NumberLabels.Of(index + 1);
         BingoButton?.OnClick.AddListener(OnBingoButton);
+
+        // One subscription per ticket instead of one per cell: a daub then changes no hub list.
+        if (!listeningToBoard)
+        {
+            listeningToBoard = true;
+            ServerEventManager.AddBingoBallAppearEvent(OnBingoBallAppear);
+            GameEventManager.AddTicketFreezeEvent(OnTicketFreeze);
+        }
+    }
+
+    /// <summary>A called ball, for every cell still listening.</summary>
+    public void OnBingoBallAppear(string letter, int number)
+    {
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].IsListeningToBoard) cells[i].OnBingoBallAppear(letter, number);
+        }
+    }
+
+    /// <summary>A ticket was locked or opened, for every cell still listening.</summary>
+    public void OnTicketFreeze(int ticketIndex, bool isFreeze)
+    {
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].IsListeningToBoard) cells[i].OnTicketFreeze(ticketIndex, isFreeze);
+        }
     }
 
     public override void OnEnable()
@@ -144,6 +179,25 @@ public sealed class TicketItem : Component
 
         StopPowerupEvents();
         BingoButton?.OnClick.RemoveListener(OnBingoButton);
+        if (listeningToBoard)
+        {
+            listeningToBoard = false;
+            ServerEventManager.RemoveBingoBallAppearEvent(OnBingoBallAppear);
+            GameEventManager.RemoveTicketFreezeEvent(OnTicketFreeze);
+        }
+    }
+
+    /// <summary>Shows or hides the ticket's frame ("Bg"): its card, claim button and number; the cells always show.</summary>
+    public void ShowFrame(bool shown)
+    {
+        if (Frame is null)
+        {
+            Bg?.SetActive(shown);
+            return;
+        }
+
+        Frame.Enabled = shown;
+        for (var i = 0; i < FrameParts.Count; i++) FrameParts[i].SetActive(shown);
     }
 
     /// <summary>"idle" in the main area, "small" in a preview slot.</summary>
@@ -283,10 +337,11 @@ public sealed class TicketItem : Component
 
     public void OnPuzzlePieceStateChange(PuzzlePieceState state, int ticketIndex)
     {
-        if (state == PuzzlePieceState.Active && ticketIndex == Index)
+        if (state == PuzzlePieceState.Active && ticketIndex == Index && !isPuzzlePieceActive)
         {
             isPuzzlePieceActive = true;
             SetLook(TRIGGER_PLACE_PUZZLE_PIECE);
+            StartCoroutine(LandPuzzlePiece());
         }
     }
 
@@ -319,6 +374,12 @@ public sealed class TicketItem : Component
         var cell = emptyItemList[Random.Range(0, emptyItemList.Count)];
         registeredItemList.Add(cell.PowerupRegister());
         emptyItemList.Remove(cell);
+    }
+
+    private IEnumerator LandPuzzlePiece()
+    {
+        yield return new WaitForSeconds(MatchLook.PuzzleLandTime);
+        PuzzlePiecePlaced();
     }
 
     private IEnumerator CountDown()

@@ -11,35 +11,57 @@ namespace veltrane.tambola;
 public static class TicketView
 {
     /// <summary>A ticket view under <paramref name="parent"/>, ready for <see cref="TicketItem.Init"/>.</summary>
+    /// <remarks>
+    /// Drawn in layers: the card "Bg" with the header, the cell faces and numbers and the claim button, buffered (it
+    /// changes only when a number is blanked or a button changes); then the marks (daubs, hint rings, powerup icons,
+    /// the star: small sprites drawn every frame, so a daub never redraws the card); then the covers ("Block").
+    /// </remarks>
     public static TicketItem Build(GameObject parent)
     {
         var root = new GameObject("Ticket", parent);
         root.Transform.Size = MatchLook.TicketSize;
         var group = root.AddComponent<CanvasGroup>();
-        root.AddComponent<engine.rendering.BufferedContainer>(b => b.Margin = Theme.Size.ShadowDrop * 2f);
         var item = root.AddComponent<TicketItem>();
 
         var bg = Ui.Card(root, "Bg", Anchor.Stretch, Vector2.Zero, Theme.Card, Theme.Radius.L);
         bg.BorderColor = Theme.CardEdge;
         bg.BorderWidth = 3f;
+        bg.GameObject.AddComponent<BufferedContainer>(b => b.Margin = Theme.Size.ShadowDrop * 2f);
         item.Bg = bg.GameObject;
-        BuildHeader(root);
-        BuildBody(root, item);
+        item.Frame = bg;
+        BuildHeader(bg.GameObject);
+        var columns = BuildColumns(bg.GameObject, "Body");
         BuildClaimButton(bg.GameObject, item);
         BuildIndexBadge(bg.GameObject, item);
+        var marks = BuildColumns(root, "Marks");
+        for (var c = 0; c < columns.Length; c++) item.Columns[c] = columns[c];
+
+        var piece = BuildPuzzlePiece(root);
         BuildBlock(root, item);
-        item.CellFactory = BuildCell;
-        item.LookChanged = look => group.BlocksRaycasts = look != TicketItem.TRIGGER_SMALL;
+        item.CellFactory = column => BuildCell(column, marks[Array.IndexOf(columns, column)]);
+        item.LookChanged = look =>
+        {
+            group.BlocksRaycasts = look != TicketItem.TRIGGER_SMALL;
+            if (look == TicketItem.TRIGGER_PLACE_PUZZLE_PIECE)
+            {
+                // Lands with a bounce from a little above.
+                piece.GameObject.SetActive(true);
+                piece.Transform.LocalScale = new Vector2(0.2f);
+                var motion = piece.GetComponent<MatchMotion>()!;
+                motion.Add(MotionKind.Scale, new Vector2(0.8f), MatchLook.PuzzleLandTime, Ease.OutBack);
+            }
+        };
         return item;
     }
 
-    /// <summary>One cell, 100 units square, under a column container.</summary>
-    public static BingoElement BuildCell(GameObject column)
+    /// <summary>One cell, 100 units square, under a column container, with its marks at the same place in the marks layer.</summary>
+    public static BingoElement BuildCell(GameObject column, GameObject marksColumn)
     {
         var row = column.ChildCount;
+        var position = new Vector2(0f, RowY(row));
         var cell = new GameObject("Cell", column);
         cell.Transform.Size = new Vector2(MatchLook.CellSize);
-        cell.Transform.LocalPosition = new Vector2(0f, RowY(row));
+        cell.Transform.LocalPosition = position;
 
         var face = Ui.Panel(cell, "Main", Anchor.Stretch, Vector2.Zero, MatchLook.CellFace, MatchLook.CellRadius);
         face.BorderColor = MatchLook.CellEdge;
@@ -50,22 +72,28 @@ public static class TicketView
             b.Colors = new ColorBlock(Color.White, Color.White, new Color(0.92f, 0.9f, 0.95f), Color.White);
         });
         var number = Ui.Label(face.GameObject, "Text", string.Empty, Anchor.Stretch, Vector2.Zero, MatchLook.NumberFontSize, Theme.CardInk, Theme.Font.Black);
-        var ring = Ui.Icon(face.GameObject, "Hint", MatchLook.RingSprite, Anchor.Center, new Vector2(MatchLook.CellSize - 4f), Theme.Accent);
+
+        var marks = new GameObject("Cell", marksColumn);
+        marks.Transform.Size = new Vector2(MatchLook.CellSize);
+        marks.Transform.LocalPosition = position;
+        var ring = Ui.Icon(marks, "Hint", MatchLook.RingSprite, Anchor.Center, new Vector2(MatchLook.CellSize - 4f), Theme.Accent);
         ring.GameObject.SetActive(false);
-        var daub = Ui.Icon(face.GameObject, "Daub", MatchLook.DaubSprite, Anchor.Center, new Vector2(MatchLook.DaubSize), MatchLook.DaubMark);
+        var daub = Ui.Icon(marks, "Daub", MatchLook.DaubSprite, Anchor.Center, new Vector2(MatchLook.DaubSize), MatchLook.DaubMark);
         daub.GameObject.SetActive(false);
-        var powerup = Ui.Icon(face.GameObject, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(MatchLook.CellSize * 0.8f), Color.White);
+        var powerup = Ui.Icon(marks, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(MatchLook.CellSize * 0.8f), Color.White);
         powerup.GameObject.SetActive(false);
-        var star = Ui.Icon(face.GameObject, "Star", MatchLook.StarSprite, Anchor.Center, new Vector2(MatchLook.CellSize * 0.62f), Theme.Accent);
+        var star = Ui.Icon(marks, "Star", MatchLook.StarSprite, Anchor.Center, new Vector2(MatchLook.CellSize * 0.62f), Theme.Accent);
         star.GameObject.SetActive(false);
 
         var element = cell.AddComponent<BingoElement>();
         element.MainButton = button;
         element.NumberText = number;
         element.Daub = daub;
+        element.DaubMotion = daub.GameObject.AddComponent<MatchMotion>();
         element.HintRing = ring;
         element.PowerupIcon = powerup;
         element.FreeStar = star;
+        element.Marks = marks;
         return element;
     }
 
@@ -94,33 +122,39 @@ public static class TicketView
         }
     }
 
-    private static void BuildBody(GameObject root, TicketItem item)
+    private static GameObject[] BuildColumns(GameObject parent, string name)
     {
-        var body = new GameObject("Body", root);
+        var body = new GameObject(name, parent);
         body.Transform.Size = MatchLook.TicketSize;
-        for (var c = 0; c < Ticket.Columns.Length; c++)
+        var columns = new GameObject[Ticket.Columns.Length];
+        for (var c = 0; c < columns.Length; c++)
         {
             var column = new GameObject(Ticket.Columns[c], body);
             column.Transform.Size = new Vector2(MatchLook.CellSize, MatchLook.CellSize * 5f);
             column.Transform.LocalPosition = new Vector2(ColumnX(c), 0f);
-            item.Columns[c] = column;
+            columns[c] = column;
         }
+
+        return columns;
     }
 
     private static void BuildClaimButton(GameObject bg, TicketItem item)
     {
         var button = Ui.Button(bg, "Bingo", "BINGO!", Anchor.Bottom, MatchLook.ClaimButtonSize, ButtonStyle.Primary, new Vector2(0f, MatchLook.CardPadding));
         item.BingoButton = button;
-        Tweener<Vector2>? pulse = null;
+        item.FrameParts.Add(button.GameObject);
+
+        // A bright ring while the hint is on: seen at a glance, and by automation ("with Hint").
+        var ring = Ui.Panel(button.GameObject, "Hint", Anchor.Stretch, new Vector2(-Theme.Spacing.S, -Theme.Spacing.S), engine.rendering.Color.Clear, (MatchLook.ClaimButtonSize.Y + Theme.Spacing.S) / 2f);
+        ring.BorderColor = Theme.Text;
+        ring.BorderWidth = 4f;
+        ring.RaycastTarget = false;
+        ring.GameObject.SetActive(false);
+        var pulse = button.GameObject.AddComponent<StepPulse>(p => p.Enabled = false);
         item.BingoHintChanged = on =>
         {
-            pulse?.Kill();
-            pulse = null;
-            button.Transform.LocalScale = Vector2.One;
-            if (on)
-            {
-                pulse = button.Transform.TweenScale(1.08f, Theme.Motion.Slow).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-            }
+            ring.GameObject.SetActive(on);
+            pulse.Enabled = on;
         };
     }
 
@@ -129,7 +163,20 @@ public static class TicketView
         var size = new Vector2(MatchLook.ClaimButtonSize.Y * 0.8f);
         var badge = Ui.Panel(bg, "Badge", Anchor.BottomLeft, size, Theme.Panel, size.X / 2f, new Vector2(MatchLook.CardPadding, MatchLook.CardPadding + 6f));
         badge.RaycastTarget = false;
+        item.FrameParts.Add(badge.GameObject);
         item.IndexLabel = Ui.Label(bg, "Index", string.Empty, Anchor.BottomLeft, size, Theme.FontSize.Title, Theme.Text, Theme.Font.Black, TextAlignment.MiddleCenter, new Vector2(MatchLook.CardPadding, MatchLook.CardPadding + 6f));
+        item.FrameParts.Add(item.IndexLabel.GameObject);
+    }
+
+    /// <summary>The map's puzzle piece, on the ticket's top right corner once placed (win with it to collect it).</summary>
+    private static Image BuildPuzzlePiece(GameObject root)
+    {
+        var piece = Ui.Icon(root, "PuzzlePiece", MatchLook.PuzzleSprite, Anchor.TopRight, new Vector2(96f), Theme.Secondary, new Vector2(Theme.Spacing.M, Theme.Spacing.M));
+        piece.ShadowColor = Theme.Shadow;
+        piece.ShadowOffset = new Vector2(0f, -4f);
+        piece.GameObject.AddComponent<MatchMotion>();
+        piece.GameObject.SetActive(false);
+        return piece;
     }
 
     private static void BuildBlock(GameObject root, TicketItem item)

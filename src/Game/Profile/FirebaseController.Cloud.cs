@@ -16,10 +16,14 @@ public sealed partial class FirebaseController
         yield return ReadNode(fbId, read);
         if (read.Snapshot is null)
         {
-            // Creating a cloud profile now could overwrite a record we failed to read: play locally instead.
-            Log.Warning("Cloud lookup of the Facebook profile failed (" + read.Error + "): playing locally");
+            // Creating a cloud profile now could overwrite a record we failed to read, and a local profile
+            // would never read it: play a stand-in bound to the account, whose record is read again later.
+            Log.Warning("Cloud lookup of the Facebook profile failed (" + read.Error + "): playing a stand-in profile this run");
+            BecomeCloudProfile();
+            cloudUnverified = true;
+            unverifiedUserId = fbId;
             userUniqueId = fbId;
-            CreateLocalUser(userName);
+            RaiseUserCreated(userName);
             yield break;
         }
         BecomeCloudProfile();
@@ -63,13 +67,31 @@ public sealed partial class FirebaseController
             yield break;
         }
 
+        var local = ReadLocalRecord(out _);
+        if (read.Snapshot is { Exists: false } && !string.IsNullOrEmpty(Prefs.GetString(PlayerProfile.PREF_FB_ID, string.Empty)))
+        {
+            // The read worked and the account has no record (its first save never landed): nothing in the
+            // cloud can be overwritten, so the local copy, or else a new record, becomes the cloud record.
+            cloudUnverified = false;
+            unverifiedUserId = null;
+            if (local is null)
+            {
+                Log.Warning("The account has no cloud record and there is no local copy: starting a new record");
+                PlayStandIn();
+                yield break;
+            }
+            Log.Warning("The account has no cloud record: the local copy becomes it");
+            CloudEventManager.TriggerLoadUserResponseEvent(local);
+            SaveCloudRecord(userId, local);
+            yield break;
+        }
+
         Log.Warning("Cloud record of " + userId + " could not be read (" + (read.Error ?? "no record") + ")");
         // Either way the profile stays bound to its cloud record (the storage flag keeps saying cloud) and its
         // saves stay local, so the record is read again when the connection returns or at the next start, and
         // nothing played meanwhile can replace it.
         cloudUnverified = true;
         unverifiedUserId = userId;
-        var local = ReadLocalRecord(out _);
         if (local is not null)
         {
             // The copy may be older than the cloud record (another device may have played since).
@@ -81,7 +103,7 @@ public sealed partial class FirebaseController
         PlayStandIn();
     }
 
-    /// <summary>A new profile for this run under the player's id and name, still bound to the unread cloud record.</summary>
+    /// <summary>A new profile under the player's id and name; bound to an unread cloud record, its saves stay local.</summary>
     private void PlayStandIn()
     {
         var storedId = Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty);
@@ -117,6 +139,15 @@ public sealed partial class FirebaseController
         var read = new ReadResult();
         yield return ReadNode(userId, read);
         rereadOwner = null;
+        if (cloudUnverified && read.Snapshot is { Exists: false } && !string.IsNullOrEmpty(Prefs.GetString(PlayerProfile.PREF_FB_ID, string.Empty)))
+        {
+            // The account has no record at all: the profile played meanwhile becomes it.
+            Log.Info("The account has no cloud record: the profile played meanwhile becomes it");
+            cloudUnverified = false;
+            unverifiedUserId = null;
+            SaveProfile();
+            yield break;
+        }
         if (!cloudUnverified || read.Snapshot is null || !IsRecord(read.Snapshot.RawJson))
         {
             Log.Info("The cloud record still cannot be read (" + (read.Error ?? "no record") + "); saves stay local");

@@ -45,8 +45,8 @@ public sealed partial class FirebaseController : Component
     private static ICloudAuth? auth;
     private static ICloudDatabase? database;
 
-    // The cloud record could not be read this run and the game plays from the local copy: writing that copy
-    // to the cloud could replace newer progress, so cloud writes wait for a later run.
+    // The cloud record could not be read this run and the game plays from the local copy or a stand-in:
+    // writing that to the cloud could replace newer progress, so cloud writes wait until the record is read.
     private static bool cloudUnverified;
 
     // The cloud record that could not be read this run, read again when the connection returns.

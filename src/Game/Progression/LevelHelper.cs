@@ -1,7 +1,7 @@
 namespace veltrane.tambola;
 
 /// <summary>The level-up reward rule, read at the profile's current level.</summary>
-public static class LevelHelper
+public static partial class LevelHelper
 {
     public static LevelUpReward GetLevelUpReward() => GetLevelUpReward(PlayerProfile.Instance.Level);
 

@@ -21,6 +21,9 @@ public sealed class MapItem
 
     public int TotalPuzzlePiece { get; set; } = 12;
 
+    /// <summary>The effect over the level's background; none when absent.</summary>
+    public MapParticles? BgParticles { get; set; }
+
     /// <summary>The map's music, from its package.</summary>
     [JsonIgnore]
     public AudioClip? BGM { get; set; }
@@ -28,6 +31,10 @@ public sealed class MapItem
     /// <summary>The level background picture, from its package.</summary>
     [JsonIgnore]
     public SpriteRef Background { get; set; }
+
+    /// <summary>The part of <see cref="Background"/> that is the picture (all of it, unless it came from an atlas).</summary>
+    [JsonIgnore]
+    public Rect BackgroundSource { get; set; } = Rect.Unit;
 
     [JsonIgnore]
     public AtlasSprite?[] LockedPieces { get; set; } = [];

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using backend.tests.support;
 
 namespace backend.tests.process;
@@ -68,13 +69,9 @@ public sealed class BackendProcessTests : IDisposable
         return Process.Start(info)!;
     }
 
-    /// <summary>Sends a real signal through the system's kill command; its exit code.</summary>
-    private static int Kill(int pid, int signal)
-    {
-        using var kill = Process.Start("kill", ["-" + signal.ToString(System.Globalization.CultureInfo.InvariantCulture), pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-        return kill.ExitCode;
-    }
+    /// <summary>Sends a real signal, as the system's kill does; 0 when it was sent.</summary>
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     /// <summary>Collects a child's output lines as they come.</summary>
     private sealed class ProcessOutput

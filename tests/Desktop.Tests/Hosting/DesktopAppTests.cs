@@ -27,7 +27,7 @@ public sealed class DesktopAppTests : IDisposable
             "quit");
         GalleryController? gallery = null;
 
-        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, app => gallery = app.Context.Scenes.FindObjectOfType<GalleryController>());
+        var code = DesktopApp.Run(Args("--headless", "--scene", "Gallery", "--script", script), output, error, app => gallery = app.Context.Scenes.FindObjectOfType<GalleryController>());
 
         Assert.True(code == 0, error.ToString());
         Assert.NotNull(gallery);
@@ -46,7 +46,7 @@ public sealed class DesktopAppTests : IDisposable
         var script = Script("wait-scene Gallery", "click Gallery/Controls/Input", "type Ada", "key " + key, "wait 0.1", "quit");
         string? shown = null;
 
-        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, app =>
+        var code = DesktopApp.Run(Args("--headless", "--scene", "Gallery", "--script", script), output, error, app =>
             shown = app.Context.Scenes.FindObjectOfType<GalleryController>()!.GameObject.Find("Controls/Keys")?.GetComponent<engine.ui.Text>()?.Value);
 
         Assert.True(code == 0, error.ToString());
@@ -58,7 +58,7 @@ public sealed class DesktopAppTests : IDisposable
     {
         var script = Script("wait-scene Gallery", "# the gallery has no such button", "click Gallery/Controls/Missing");
 
-        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, null);
+        var code = DesktopApp.Run(Args("--headless", "--scene", "Gallery", "--script", script), output, error, null);
 
         Assert.Equal(ExitCodes.Failure, code);
         var reported = error.ToString().Split('\n').Where(line => line.Contains("Gallery/Controls/Missing", StringComparison.Ordinal)).ToList();
@@ -81,6 +81,7 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal(ExitCodes.BadUsage, code);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(dataDirectory, line, StringComparison.Ordinal);
+        Assert.Contains($"\"{file}\" is a file", line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -100,7 +101,7 @@ public sealed class DesktopAppTests : IDisposable
     {
         var script = Script("wait-scene Gallery", "clik Gallery/Controls/Button");
 
-        var code = DesktopApp.Run(Args("--headless", "--script", script), output, error, null);
+        var code = DesktopApp.Run(Args("--headless", "--scene", "Gallery", "--script", script), output, error, null);
 
         Assert.Equal(ExitCodes.BadUsage, code);
         Assert.Contains("2", error.ToString(), StringComparison.Ordinal);

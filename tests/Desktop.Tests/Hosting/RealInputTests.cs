@@ -33,7 +33,7 @@ public sealed class RealInputTests : IDisposable
         GalleryController? gallery = null;
 
         var code = await Task.Run(() => DesktopApp.Run(
-            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "960x720", "--script", script],
+            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "960x720", "--scene", "Gallery", "--script", script],
             new StringWriter(),
             new StringWriter(),
             app => gallery = app.Context.Scenes.FindObjectOfType<GalleryController>()));
@@ -43,6 +43,38 @@ public sealed class RealInputTests : IDisposable
         Assert.Equal(1, gallery!.ClickCount);
         Assert.Equal("Zed", gallery.TypedName);
         Assert.Equal("Last key: Enter", gallery.LastKeyText);
+    }
+
+    [XInputFact]
+    public async Task Closing_the_window_saves_the_profile_through_the_same_shutdown()
+    {
+        var error = new StringWriter();
+        var closing = Task.Run(async () =>
+        {
+            var window = (await XDoTool("search", "--sync", "--name", "^Bingo$")).Split('\n')[0].Trim();
+            // The level loads the profile and saves it once it is created; then the window is closed.
+            var data = Path.Combine(work.FullName, "data", "data.sav");
+            for (var i = 0; i < 600 && !File.Exists(data); i++)
+            {
+                await Task.Delay(100);
+            }
+
+            await Task.Delay(500);
+            Assert.True(WindowCloseRequest.Send(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture)));
+        });
+
+        var code = await Task.Run(() => DesktopApp.Run(
+            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "640x360", "--scene", "Level"],
+            new StringWriter(),
+            error,
+            app => { }));
+
+        await closing;
+        Assert.True(code == 0, error.ToString());
+        var log = error.ToString();
+        var stopped = log.IndexOf("Stopped after", StringComparison.Ordinal);
+        Assert.True(stopped >= 0, log);
+        Assert.True(log.IndexOf("Save Path", stopped, StringComparison.Ordinal) > stopped, "the profile was not saved on the way out");
     }
 
     // Held for a while: Raylib reads button state once a frame, so a press and release within one frame is not seen.

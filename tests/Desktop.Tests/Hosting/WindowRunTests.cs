@@ -22,7 +22,7 @@ public sealed class WindowRunTests : IDisposable
         GalleryController? gallery = null;
 
         var code = DesktopApp.Run(
-            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "640x360", "--script", script, "--screenshot", last],
+            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "640x360", "--scene", "Gallery", "--script", script, "--screenshot", last],
             output,
             error,
             app => gallery = app.Context.Scenes.FindObjectOfType<GalleryController>());

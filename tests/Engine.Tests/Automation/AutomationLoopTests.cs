@@ -43,16 +43,21 @@ public class AutomationLoopTests
         var clicks = Board(ui, [3, 7, 12, 40, 61], [12, 3, 75]);
         ui.Host.Scenes.Find("Canvas/Grid/0_B_61")!.GetComponent<Button>()!.Interactable = false;
 
+        new GameObject("Glow", ui.Host.Scenes.Find("Canvas/Grid/0_B_40")!);
+        new GameObject("Glow", ui.Host.Scenes.Find("Canvas/Grid/0_B_7")!).SetActive(false);
+
         var runner = Run(ui, """
-            click-all Canvas/Grid/* text-of Canvas/Balls/*/Number
+            click-all Canvas/Grid/* text-of Canvas/**/Number
             click-all Canvas/Grid/0_B_?
             click-all Canvas/Grid/0_B_6*
             click-all Canvas/Nothing/*
+            click-all Canvas/** with Glow
             """);
 
         Assert.Equal(0, runner.ExitCode);
-        // Text filter: 3 and 12 are called; then the one-digit names; the inactive 61 is skipped; no match is no error.
-        Assert.Equal(["0_B_3", "0_B_12", "0_B_3", "0_B_7"], clicks);
+        // Text filter: 3 and 12 are called; then the one-digit names; the non-interactable 61 is skipped; no match
+        // is no error; only the live glow counts.
+        Assert.Equal(["0_B_3", "0_B_12", "0_B_3", "0_B_7", "0_B_40"], clicks);
     }
 
     [Fact]
@@ -72,7 +77,9 @@ public class AutomationLoopTests
         });
 
         var runner = Run(ui, """
-            repeat-until Canvas/Done
+            wait-object Canvas/P*
+            repeat-until Canvas/Nowhere or Canvas/D?ne
+              click Canvas/**/Press
               click-all Canvas/Pr*
               repeat-until Canvas/Press
               end
@@ -80,7 +87,7 @@ public class AutomationLoopTests
             """);
 
         Assert.Equal(0, runner.ExitCode);
-        Assert.Equal(3, presses);
+        Assert.Equal(4, presses);
 
         done.SetActive(false);
         button.Interactable = false;
@@ -100,11 +107,37 @@ public class AutomationLoopTests
     [InlineData("repeat-until A\nrepeat-until B\nend", "loop.txt:1: repeat-until without an end")]
     [InlineData("click-all", "click-all needs a path pattern")]
     [InlineData("click-all A/* text-of ", "click-all needs a path pattern")]
+    [InlineData("click-all A/* with", "click-all needs a path pattern")]
+    [InlineData("click-all A/* B/*", "click-all needs a path pattern")]
     [InlineData("end now", "end takes no argument")]
     public void Unpaired_loops_and_incomplete_click_all_steps_are_reported_with_their_line(string script, string expected)
     {
         var e = Assert.Throws<AutomationParseException>(() => AutomationScript.Parse(script, "loop.txt"));
         Assert.Contains(e.Errors, line => line.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Level/**/Cell", new[] { "Level/Cell", "Level/A/Cell", "Level/A/B/Cell" })]
+    [InlineData("Level/*/Cell", new[] { "Level/A/Cell" })]
+    [InlineData("Level/**", new[] { "Level/Cell", "Level/A", "Level/A/Cell", "Level/A/B", "Level/A/B/Cell" })]
+    [InlineData("**/B/*", new[] { "Level/A/B/Cell" })]
+    public void A_double_star_segment_stands_for_any_depth_and_names_each_object_once(string pattern, string[] expected)
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Level", host.Context);
+        new GameObject("Cell", root);
+        var a = new GameObject("A", root);
+        new GameObject("Cell", a);
+        var b = new GameObject("B", a);
+        new GameObject("Cell", b);
+        var hidden = new GameObject("Hidden", b);
+        new GameObject("Cell", hidden);
+        hidden.SetActive(false);
+
+        var found = new List<GameObject>();
+        new ScenePathPattern(pattern).FindActive(host.Scenes, found);
+
+        Assert.Equal(expected.Order(), found.Select(o => o.Path).Order());
     }
 
     [Theory]

@@ -71,6 +71,19 @@ public class InputFieldTests
         Assert.Equal(["end:Ann", "end:"], log);
     }
 
+    [Fact]
+    public void A_password_field_keeps_what_was_typed_and_shows_only_dots()
+    {
+        var (ui, field, _, _, _) = Field();
+        using var _ = ui;
+        field.ContentType = ContentType.Password;
+        ui.Click(UiScene.Canvas(0, 0));
+        ui.Type("s3cret");
+
+        Assert.Equal("s3cret", field.Value);
+        Assert.Equal("••••••", field.TextComponent!.Value);
+    }
+
     [Theory]
     [InlineData(ContentType.Standard, 0, "a b-1", "a b-1")]
     [InlineData(ContentType.Standard, 3, "abcdef", "abc")]

@@ -135,10 +135,9 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
         Assert.DoesNotContain(cloud.Calls, c => c.StartsWith("write", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_failed_first_start_lookup_plays_locally_under_the_facebook_id()
+    private void FirstStartWithFailedLookup(string id)
     {
-        Prefs.SetString("FBId", "fb3");
+        Prefs.SetString("FBId", id);
         Prefs.SetString("UserName", "Fiona");
         StartController();
 
@@ -146,8 +145,44 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
         Host.RunSeconds(3);
 
         Assert.True(Profile.IsGameLoaded);
-        Assert.Equal(("fb3", "Fiona", 1), (Profile.userData!.UserId, Profile.UserName, Prefs.GetInt("_file_savv_proxx", -1)));
+        Assert.Equal((id, "Fiona", 0), (Profile.userData!.UserId, Profile.UserName, Prefs.GetInt("_file_savv_proxx", -1)));
         Assert.DoesNotContain(cloud.Calls, c => c.StartsWith("write", StringComparison.Ordinal));
+    }
+
+    private void NextRunWithTheCloudUp()
+    {
+        NewHost(TimeSpan.Zero);
+        cloud.Up = true;
+        StartController();
+        Profile.LoadProfile(InitData(), Maps());
+        Host.RunSeconds(3);
+    }
+
+    [Fact]
+    public void A_failed_first_start_lookup_plays_a_stand_in_and_the_next_start_loads_the_accounts_record()
+    {
+        cloud.Nodes["Users/fb3"] = CloudRecordJson("fb3", gems: 4321);
+        FirstStartWithFailedLookup("fb3");
+        Profile.UpdateGems(7);
+        Profile.SaveUserData();
+
+        NextRunWithTheCloudUp();
+
+        Assert.Equal(4321, Profile.Gems);
+        Assert.Equal(CloudRecordJson("fb3", gems: 4321), cloud.Nodes["Users/fb3"]);
+    }
+
+    [Fact]
+    public void An_account_found_without_a_record_gets_the_local_copy_as_its_record()
+    {
+        FirstStartWithFailedLookup("fb8");
+        Profile.UpdateGems(7);
+        Profile.SaveUserData();
+
+        NextRunWithTheCloudUp();
+
+        Assert.Equal(1007, Profile.Gems);
+        Assert.Equal((1007, 0), (UserDataJson.Deserialize(cloud.Nodes["Users/fb8"]).Gems, Prefs.GetInt("_file_savv_proxx", -1)));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class GameData
     {
         ArgumentNullException.ThrowIfNull(context);
         if (loaded is not null) return loaded;
-        var folder = Path.Combine(AssetFiles.Of(context).AssetsRoot ?? AppContext.BaseDirectory, "data");
+        var folder = Path.Combine(AssetFiles.Of(context).AssetsRoot ?? FindAssetsRoot(), "data");
         var log = context.Log;
         if (!GameInitData.TryLoad(Path.Combine(folder, GameInitData.FILE_NAME), out var init, out var error)) log.Error(error!);
         if (!MapHelper.TryLoad(Path.Combine(folder, MapHelper.FILE_NAME), out var maps, out error)) log.Error(error!);
@@ -58,6 +58,18 @@ public sealed class GameData
         }
 
         return [];
+    }
+
+    /// <summary>Without a host that says where the assets are: the nearest "assets" folder with data above the program.</summary>
+    private static string FindAssetsRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "data"))) return candidate;
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
     internal static void ResetForTests() => loaded = null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using engine;
+using engine.assets;
 using engine.ui;
 
 namespace veltrane.tambola;
@@ -15,10 +16,13 @@ public sealed class LevelBootLoader : Component
     private bool profileRequested;
     private bool isBooted;
 
-    /// <summary>The map table; the current map's entry names its background. Loaded from the assets when not set.</summary>
+    /// <summary>The current map's visuals: its entry names the background; the shared record by default.</summary>
+    public LevelProperty? levelProperty;
+
+    /// <summary>The map table for a profile loaded here; the game's data asset when not set.</summary>
     public MapHelper? maps;
 
-    /// <summary>The new-player defaults for a profile created here.</summary>
+    /// <summary>The new-player defaults for a profile created here; the game's data asset when not set.</summary>
     public GameInitData? gameInitData;
 
     /// <summary>Where the current map's background picture is shown.</summary>
@@ -30,16 +34,18 @@ public sealed class LevelBootLoader : Component
     /// <summary>The lobby's "joining the room" cover.</summary>
     public GameObject? blockingMessage;
 
-    /// <summary>Finds the installed data files (game_init.json, maps.json).</summary>
-    public Func<string, string?> dataFile = LevelAssets.DataFile;
+    /// <summary>Builds what needs the player's profile (the lobby's prices), just before the server link starts.</summary>
+    public Action? onProfileReady;
 
     /// <summary>True once the server controller has been started.</summary>
     public bool IsBooted => isBooted;
 
     public override void Start()
     {
+        levelProperty ??= LevelProperty.Shared;
         ShowBackground();
         blockingMessage?.SetActive(true);
+        if (levelBackground is not null) levelProperty.MapItem?.BgParticles?.Create(levelBackground.GameObject);
         StartCoroutine(Boot());
     }
 
@@ -64,6 +70,10 @@ public sealed class LevelBootLoader : Component
             ShowBackground();
         }
 
+        onProfileReady?.Invoke();
+
+        // The objects built just now start on the next frame; the server link must not answer before they listen.
+        yield return null;
         yield return new WaitForEndOfFrame();
         StartServer(profile);
     }
@@ -75,8 +85,8 @@ public sealed class LevelBootLoader : Component
             profile.Attach(Context);
         }
 
-        maps ??= LoadMaps();
-        gameInitData ??= LoadInitData();
+        maps ??= GameData.Of(Context).MapHelper;
+        gameInitData ??= GameData.Of(Context).GameInitData;
         profileRequested = true;
         GameEventManager.AddPlayerProfileLoadedEvent(OnProfileLoaded);
         Log.Info("Level opened without the splash: loading the profile here");
@@ -120,33 +130,21 @@ public sealed class LevelBootLoader : Component
             return;
         }
 
-        var map = PlayerProfile.Instance.IsGameLoaded ? PlayerProfile.Instance.CurrentMap : 0;
-        if (BackgroundSpriteOf(map) is { } sprite && LevelAssets.Exists(sprite))
+        // The picture of the map's downloaded package first; the copy installed with the game otherwise.
+        var loaded = levelProperty?.MapItem;
+        if (loaded is { Background.IsNone: false } && AssetFiles.Of(Context).TryGetPixelSize(loaded.Background, out _))
+        {
+            levelBackground.Sprite = loaded.Background;
+            levelBackground.SourceRect = loaded.BackgroundSource;
+            levelBackground.Enabled = true;
+            return;
+        }
+
+        var map = loaded?.MapIndex ?? (PlayerProfile.Instance.IsGameLoaded ? PlayerProfile.Instance.CurrentMap : 0);
+        if (BackgroundSpriteOf(map) is { } sprite && AssetFiles.Of(Context).TryResolve(sprite, out var path) && File.Exists(path))
         {
             levelBackground.Sprite = sprite;
             levelBackground.Enabled = true;
         }
-    }
-
-    private MapHelper LoadMaps()
-    {
-        if (dataFile(MapHelper.FILE_NAME) is { } path && MapHelper.TryLoad(path, out var loaded, out var error))
-        {
-            return loaded;
-        }
-
-        Log.Warning("The map table could not be loaded; playing with an empty one");
-        return new MapHelper();
-    }
-
-    private GameInitData LoadInitData()
-    {
-        if (dataFile(GameInitData.FILE_NAME) is { } path && GameInitData.TryLoad(path, out var loaded, out var error))
-        {
-            return loaded;
-        }
-
-        Log.Warning("The new-player defaults could not be loaded; using the built-in ones");
-        return new GameInitData();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using engine;
+using engine.assets;
 using engine.rendering;
 using engine.ui;
 using helper.firebase;
@@ -35,13 +36,15 @@ public static class LevelScene
         var left = BuildLeftColumn(body);
         BuildBallCaller(left);
         BuildBingosLeft(left);
-        BuildPowerups(left);
+        var meter = BuildPowerups(left);
         BuildTickets(body);
-        BuildLobby(body);
+        BuildPowerupEffects(body, meter);
+        var lobby = BuildLobby(body);
         var blocking = BuildBlockingMessage(root);
         var hud = BuildHud(root);
         BuildGameOver(root);
         var hudMenus = BuildHudMenus(root);
+        BuildUpgradesAndTutorial(root, hudMenus, meter);
         var popups = BuildPopupHolder(root);
         BuildLoading(root);
         var server = BuildServerLink(root);
@@ -53,6 +56,7 @@ public static class LevelScene
             boot.levelBackground = background;
             boot.serverController = server;
             boot.blockingMessage = blocking;
+            boot.onProfileReady = () => BuildLobbyCard(lobby);
         });
     }
 
@@ -74,27 +78,62 @@ public static class LevelScene
         Ui.Node(body, "Left", Anchor.StretchLeft, new Vector2(LevelLayout.LeftColumnWidth, 0f));
 
     /// <summary>The newest ball large and the previous ones in a row, at the top of the left column.</summary>
-    private static GameObject BuildBallCaller(GameObject left) =>
-        Ui.Node(left, "BallCaller", Anchor.StretchTop, new Vector2(0f, LevelLayout.BallCallerHeight));
+    private static BingoBallController BuildBallCaller(GameObject left)
+    {
+        var node = Ui.Node(left, "BallCaller", Anchor.StretchTop, new Vector2(0f, LevelLayout.BallCallerHeight));
+
+        // The caller's own frame shows only while balls are called; this keeps its well and strip on a card between matches.
+        var backdrop = Ui.Card(node, "Backdrop", Anchor.Stretch, Vector2.Zero, Theme.Panel, Theme.Radius.L);
+        backdrop.RaycastTarget = false;
+        return BallCallerRegion.Build(node);
+    }
 
     /// <summary>The bingos still open and the winners' rows, between the ball caller and the powerups.</summary>
-    private static GameObject BuildBingosLeft(GameObject left)
+    private static BingoRemaining BuildBingosLeft(GameObject left)
     {
         var taken = LevelLayout.BallCallerHeight + LevelLayout.PowerupHeight + (LevelLayout.Margin * 2f);
-        return Ui.Node(left, "BingosLeft", Anchor.Stretch, new Vector2(0f, taken), new Vector2(0f, (LevelLayout.PowerupHeight - LevelLayout.BallCallerHeight) / 2f));
+        var node = Ui.Node(left, "BingosLeft", Anchor.Stretch, new Vector2(0f, taken), new Vector2(0f, (LevelLayout.PowerupHeight - LevelLayout.BallCallerHeight) / 2f));
+        return BingosLeftRegion.Build(node);
     }
 
     /// <summary>The powerup meter and its use button, at the bottom of the left column.</summary>
-    private static GameObject BuildPowerups(GameObject left) =>
-        Ui.Node(left, "Powerup", Anchor.StretchBottom, new Vector2(0f, LevelLayout.PowerupHeight));
+    private static PowerupHolder BuildPowerups(GameObject left) =>
+        PowerupMeter.Build(Ui.Node(left, "Powerup", Anchor.StretchBottom, new Vector2(0f, LevelLayout.PowerupHeight)));
+
+    /// <summary>The powerups' effects over the tickets (drawn after them), flying out of the meter; with the match-start drops and the puzzle piece.</summary>
+    private static PowerupController BuildPowerupEffects(GameObject body, PowerupHolder meter)
+    {
+        var levels = LevelSettingsTable.Load(DataFile(body.Context, LevelSettingsTable.FILE_NAME), out var error);
+        var controller = PowerupMeter.BuildEffects(body, meter.currentpoweupIcon?.Transform, levels);
+        if (error is not null)
+        {
+            controller.Log.Warning(error);
+        }
+
+        return controller;
+    }
 
     /// <summary>The one to four tickets, in the large area right of the column.</summary>
-    private static GameObject BuildTickets(GameObject body) =>
-        Ui.Node(body, "Tickets", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f));
+    private static TicketsRegion.Parts BuildTickets(GameObject body) =>
+        TicketsRegion.Build(Ui.Node(body, "Tickets", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f)));
 
-    /// <summary>The lobby between matches: a card centred over the ticket area.</summary>
+    /// <summary>The place of the lobby between matches, over the ticket area; its card is built once the map is known.</summary>
     private static GameObject BuildLobby(GameObject body) =>
         Ui.Node(body, "Lobby", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f));
+
+    /// <summary>The lobby card, priced for the map being played; built before the server link starts, so it hears the join.</summary>
+    private static PlayerArrivalController BuildLobbyCard(GameObject lobby)
+    {
+        var context = lobby.Context;
+        var maps = GameData.Of(context).MapHelper;
+        var map = LevelProperty.Shared.MapItem ?? maps.GetMapItem(Math.Max(1, PlayerProfile.Instance.CurrentMap));
+        if (!LobbyTips.TryLoad(DataFile(context, LobbyTips.FILE_NAME), out var tips, out var error))
+        {
+            context.Log.Warning("The lobby tips could not be loaded: " + error);
+        }
+
+        return LobbyRegion.Build(lobby, map?.TicketCost ?? 0, tips.Tips);
+    }
 
     private static LevelHud BuildHud(GameObject root) =>
         LevelHud.Build(Ui.Node(root, "Hud", Anchor.StretchTop, new Vector2(0f, Theme.Size.HudBarHeight)));
@@ -107,12 +146,12 @@ public static class LevelScene
         Ui.Scrim(main, "Dim");
         var card = Ui.Card(main, "Card", Anchor.Center, LevelLayout.BlockingCardSize, Theme.Card);
         Ui.Label(card.GameObject, "Text", "Joining the room…", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Title, Theme.CardInk, Theme.Font.Black);
-        cover.AddComponent<BlockingMessage>(b => b.main = main);
+        cover.AddComponent<BlockingMessage>(b => b.Main = main);
         return cover;
     }
 
     /// <summary>The end-of-match panels, drawn over the dimmed overlay that the round-over badge leaves.</summary>
-    private static GameObject BuildGameOver(GameObject root) => Ui.Node(root, "GameOver", Anchor.Stretch, Vector2.Zero);
+    private static GameOverController BuildGameOver(GameObject root) => GameOverScreen.Build(Ui.Node(root, "GameOver", Anchor.Stretch, Vector2.Zero));
 
     /// <summary>The HUD's menus (settings and the like) are switched on beside this holder, which closes the last one.</summary>
     private static PopupHolder BuildHudMenus(GameObject root)
@@ -173,7 +212,7 @@ public static class LevelScene
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
         services.AddComponent<MatchMonitor>();
-        SoundController.Create(services, isLevelScene: true);
+        SoundController.Create(services, isLevelScene: true, LevelProperty.Shared.MapItem?.BGM);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
             // Roots of their own, kept across scene loads from here on, as they would be from the splash.
@@ -192,6 +231,25 @@ public static class LevelScene
             back.popupHolders.Add(hudMenus.BackKeyClose);
             back.openSettings = hud.OnBackClick;
         });
+    }
+
+    /// <summary>A designer data file of the installed game (assets/data).</summary>
+    private static string DataFile(EngineContext context, string name) =>
+        Path.Combine(AssetFiles.Of(context).AssetsRoot ?? "assets", "data", name);
+
+    /// <summary>The menus a match's upgrades open, the map-completed reward and the tutorial match's screens.</summary>
+    private static void BuildUpgradesAndTutorial(GameObject root, PopupHolder hudMenus, PowerupHolder meter)
+    {
+        var menus = hudMenus.GameObject.Parent ?? root;
+        DialogFrames.EnsureLayOver(menus);
+        var (levelUp, mapUnlocked) = UpgradeMenus.Build(menus);
+        root.AddComponent<UIHud>(h =>
+        {
+            h.levelUpMenu = levelUp.GameObject;
+            h.mapUnlockedMenu = mapUnlocked.GameObject;
+        });
+        UpgradeMenus.BuildMapCompleted(Ui.Node(root, "MapCompletedReward", Anchor.Stretch, Vector2.Zero));
+        LevelTutorial.Build(root, meter.btnUsePoweup?.Transform);
     }
 
     private static float TicketAreaWidth => CanvasSize.X - LevelLayout.BodyInset.X - LevelLayout.LeftColumnWidth - LevelLayout.Margin;

@@ -103,7 +103,7 @@ public sealed class LoadingController : Component
         block?.SetActive(true);
         if (roundOver is null)
         {
-            SetOverlay(true);
+            ShowDim();
             return;
         }
 
@@ -120,9 +120,20 @@ public sealed class LoadingController : Component
             {
                 badge.LocalScale = new(ROUND_OVER_HIDDEN_SCALE, ROUND_OVER_HIDDEN_SCALE);
                 roundOver.SetActive(false);
-                SetOverlay(true);
+                ShowDim();
             })
             .SetLink(GameObject);
+    }
+
+    // After the badge the screen stays dimmed and blocked for the end-of-match panels; nothing is loading, so no spinner.
+    private void ShowDim()
+    {
+        if (overlay is not null)
+        {
+            overlay.Enabled = true;
+        }
+
+        block?.SetActive(true);
     }
 
     private void SetOverlay(bool show)

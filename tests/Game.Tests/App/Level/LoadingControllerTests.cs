@@ -83,7 +83,6 @@ public sealed class LoadingControllerTests : StaticStateReset
         host.RunFrames(2, 0.01);
         Assert.False(badge.ActiveSelf);
         Assert.Equal(0.3f, badge.Transform.LocalScale.X, 3);
-        Assert.True(overlay.Enabled);
-        Assert.True(block.ActiveSelf);
+        Assert.Equal((true, true, false), Shown);
     }
 }

@@ -2,13 +2,11 @@ using engine;
 
 namespace veltrane.tambola;
 
-/// <summary>The lobby's cover shown while the room is being joined: its child "Main" hides, and the player is Ready, once the server seats them.</summary>
+/// <summary>The cover shown while the room is being joined; a successful join takes it down and makes the player Ready.</summary>
 public sealed class BlockingMessage : Component
 {
-    /// <summary>"Main": the cover's visible part.</summary>
-    public GameObject? main;
-
-    public override void Awake() => main ??= GameObject.Find("Main");
+    /// <summary>The cover ("Main").</summary>
+    public GameObject? Main { get; set; }
 
     public override void Start() => ServerEventManager.AddJoinRoomEvent(OnRoomJoin);
 
@@ -16,13 +14,12 @@ public sealed class BlockingMessage : Component
 
     public void OnRoomJoin(bool success, string roomName)
     {
-        // A failed join leaves the cover up; the server controller's checks take it from there.
         if (!success)
         {
             return;
         }
 
-        main?.SetActive(false);
+        Main?.SetActive(false);
         GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.Ready);
     }
 }

@@ -1,0 +1,35 @@
+using engine;
+using helper.firebase;
+using helper.network;
+
+namespace veltrane.tambola;
+
+/// <summary>Creates the services every scene needs, and those kept across scenes when this scene is the first to run.</summary>
+public static class BootServices
+{
+    /// <summary>The scene's persistence controller and sound player, plus the internet watcher and server time when none runs yet.</summary>
+    public static GameObject Build(Scene scene, GameObject root, bool isLevelScene = false)
+    {
+        var services = new GameObject("Services", root);
+        services.AddComponent<FirebaseController>();
+        SoundController.Create(services, isLevelScene);
+        if (InternetChecker.Instance is not { IsDestroyed: false })
+        {
+            scene.CreateRoot("InternetChecker").AddComponent<InternetChecker>();
+            var time = scene.CreateRoot("ServerTime");
+            time.AddComponent<ServerTime>();
+            GameObject.DontDestroyOnLoad(time);
+        }
+
+        return services;
+    }
+
+    /// <summary>The game services' start-up and the remote configuration that waits for it, both kept across scenes.</summary>
+    public static InitializeTessaroServices BuildStartUp(Scene scene)
+    {
+        var config = scene.CreateRoot("RemoteConfigLoader").AddComponent<RemoteConfigLoader>();
+        var services = scene.CreateRoot("InitializeTessaroServices").AddComponent<InitializeTessaroServices>();
+        services.onTGSInit.AddListener(config.UpdateTGSState);
+        return services;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace EndToEnd;
+
+/// <summary>A loopback relay in front of the game server that can cut every connection at once, as a server-side drop does.</summary>
+public sealed class DroppingProxy : IDisposable
+{
+    private readonly TcpListener listener;
+    private readonly IPEndPoint upstream;
+    private readonly List<TcpClient> sockets = [];
+    private readonly CancellationTokenSource stop = new();
+    private int accepted;
+
+    public DroppingProxy(IPEndPoint upstream)
+    {
+        this.upstream = upstream;
+        listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        _ = AcceptLoop();
+    }
+
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    /// <summary>Connections relayed so far.</summary>
+    public int Accepted => Volatile.Read(ref accepted);
+
+    /// <summary>Closes both sides of every relayed connection.</summary>
+    public void DropAll()
+    {
+        lock (sockets)
+        {
+            foreach (var socket in sockets)
+            {
+                socket.Dispose();
+            }
+
+            sockets.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        DropAll();
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            Interlocked.Increment(ref accepted);
+            _ = Relay(client);
+        }
+    }
+
+    private async Task Relay(TcpClient client)
+    {
+        var server = new TcpClient();
+        lock (sockets)
+        {
+            sockets.Add(client);
+            sockets.Add(server);
+        }
+
+        try
+        {
+            await server.ConnectAsync(upstream, stop.Token);
+            var toServer = client.GetStream().CopyToAsync(server.GetStream(), stop.Token);
+            var toClient = server.GetStream().CopyToAsync(client.GetStream(), stop.Token);
+            await Task.WhenAny(toServer, toClient);
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
+        {
+        }
+        finally
+        {
+            client.Dispose();
+            server.Dispose();
+        }
+    }
+}
