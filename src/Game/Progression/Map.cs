@@ -67,6 +67,7 @@ public sealed class Map : Component
     /// <summary>Shows every map's lock state and puzzle counter from the profile.</summary>
     public void Draw()
     {
+        if (!drawn) Log.Info($"Map screen ready: {PlayerProfile.Instance.MapUnlocked} of {buttons.Count} maps open");
         drawn = true;
         var profile = PlayerProfile.Instance;
         var unlockLevels = gameInitData?.MapUnlockedAtLevel ?? [];

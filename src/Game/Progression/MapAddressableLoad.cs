@@ -51,7 +51,14 @@ public sealed class MapAddressableLoad : Component
         NetworkEventManager.AddInternetStatusUpdateEvent(OnInternetStatusUpdate);
     }
 
-    public override void OnDestroy() => NetworkEventManager.RemoveInternetStatusUpdateEvent(OnInternetStatusUpdate);
+    public override void OnDestroy()
+    {
+        NetworkEventManager.RemoveInternetStatusUpdateEvent(OnInternetStatusUpdate);
+        // A popup closed during its download lets the download go.
+        operationHandle?.Cancel();
+        operationHandle = null;
+        sizeQuery = null;
+    }
 
     /// <summary>Starts loading <see cref="mapItem"/>'s package.</summary>
     public void LoadLevel()

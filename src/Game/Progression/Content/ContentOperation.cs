@@ -4,11 +4,14 @@ namespace veltrane.tambola;
 public sealed class ContentOperation<T>
 {
     private readonly Func<ContentOperation<T>, bool>? step;
+    private readonly Action? cancel;
 
     /// <param name="step">Runs on each poll; returns true once it has set the result or the error.</param>
-    public ContentOperation(Func<ContentOperation<T>, bool> step)
+    /// <param name="cancel">Releases what the call holds (a download) when it is given up before the end.</param>
+    public ContentOperation(Func<ContentOperation<T>, bool> step, Action? cancel = null)
     {
         this.step = step;
+        this.cancel = cancel;
     }
 
     private ContentOperation()
@@ -44,6 +47,14 @@ public sealed class ContentOperation<T>
         }
 
         return IsDone;
+    }
+
+    /// <summary>Gives the call up: it ends failed and lets go of its download.</summary>
+    public void Cancel()
+    {
+        if (IsDone) return;
+        cancel?.Invoke();
+        Fail("cancelled");
     }
 
     public void Succeed(T result)

@@ -100,7 +100,7 @@ public sealed class HttpContentCatalogue : IContentCatalogue
             files.ForgetSizes();
             op.Succeed([LoadPackage(key)]);
             return true;
-        });
+        }, download.Dispose);
     }
 
     /// <summary>The assets of a kept package: its sounds, its atlases and the pictures that are not an atlas's texture.</summary>
