@@ -25,7 +25,8 @@ def _stars(p, rng, count, y_max, colour, size=2.2):
 
 
 def _finish(p, sky_mid, opacity):
-    p.calm(TICKETS, sky_mid, opacity)
+    if p.calm_enabled:
+        p.calm(TICKETS, sky_mid, opacity)
 
 
 def meadow(p, rng):
@@ -387,8 +388,9 @@ def volcano(p, rng):
 LANDSCAPES = [meadow, sunset_beach, night_city, snow, candy_land, forest, desert, mountain_lake, garden, aurora, clouds, volcano]
 
 
-def background(index, rng, size):
-    """Map `index`'s landscape (1-based, wrapping after twelve) as a PIL image of `size`."""
+def background(index, rng, size, calm=True):
+    """Map `index`'s landscape (1-based, wrapping after twelve) as a PIL image of `size`; `calm` veils the ticket area."""
     p = Painter(W, H, 2 * size[0] / W)
+    p.calm_enabled = calm
     LANDSCAPES[(index - 1) % len(LANDSCAPES)](p, rng)
     return p.result(size)
