@@ -21,6 +21,9 @@ public sealed class MapItem
 
     public int TotalPuzzlePiece { get; set; } = 12;
 
+    /// <summary>The effect over the level's background; none when absent.</summary>
+    public MapParticles? BgParticles { get; set; }
+
     /// <summary>The map's music, from its package.</summary>
     [JsonIgnore]
     public AudioClip? BGM { get; set; }

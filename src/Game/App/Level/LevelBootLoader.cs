@@ -45,6 +45,7 @@ public sealed class LevelBootLoader : Component
         levelProperty ??= LevelProperty.Shared;
         ShowBackground();
         blockingMessage?.SetActive(true);
+        if (levelBackground is not null) levelProperty.MapItem?.BgParticles?.Create(levelBackground.GameObject);
         StartCoroutine(Boot());
     }
 

@@ -13,6 +13,9 @@ public sealed class MapHudBar : Component
     public Text? labelGems;
     public Text? labelCredits;
 
+    /// <summary>The round avatar, a button the scene gives the profile editor's launcher.</summary>
+    public Button? avatarButton;
+
     public override void Start()
     {
         GameEventManager.AddProfileUpdateEvent(Refresh);
@@ -43,6 +46,13 @@ public sealed class MapHudBar : Component
         background.RaycastTarget = false;
         var icon = Ui.Icon(background.GameObject, "Icon", SpriteRef.None, Anchor.Stretch, Vector2.Zero, Color.White);
         icon.Circle = true;
+        // The avatar opens the profile editor.
+        var avatarButton = ring.GameObject.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = ring;
+            b.PunchScale = 0.08f;
+            b.PunchDuration = Theme.Motion.ButtonPunch;
+        });
         hud.profileIcon = icon;
         hud.profileIconBackground = background;
         hud.playerIcon = avatars;
@@ -53,7 +63,7 @@ public sealed class MapHudBar : Component
         fill.FillMethod = FillMethod.Horizontal;
         hud.levelFill = fill;
 
-        var component = bar.AddComponent<MapHudBar>();
+        var component = bar.AddComponent<MapHudBar>(c => c.avatarButton = avatarButton);
         component.labelCredits = Counter(bar, "Credits", "sprites/ui/coin.png", Theme.Gold, new Vector2(-Theme.Spacing.M, 0f));
         component.labelGems = Counter(bar, "Gems", "sprites/ui/gem.png", Theme.Secondary, new Vector2(-Theme.Spacing.M - 300f, 0f));
         return component;

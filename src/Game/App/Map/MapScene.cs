@@ -37,7 +37,7 @@ public static class MapScene
         BuildBackground(root);
         var map = BuildMaps(root, data);
         var hud = root.AddComponent<UIHud>();
-        MapHudBar.Build(Ui.Node(root, "Hud", Anchor.StretchTop, new Vector2(0f, Theme.Size.HudBarHeight)), hud, data.PlayerIcon);
+        var bar = MapHudBar.Build(Ui.Node(root, "Hud", Anchor.StretchTop, new Vector2(0f, Theme.Size.HudBarHeight)), hud, data.PlayerIcon);
 
         var (menus, hudHolder) = DialogFrames.BuildHudMenus(root);
         hud.noConnectionMenu = NoConnectionPanel.Build(menus).GameObject;
@@ -46,6 +46,13 @@ public static class MapScene
         {
             l.popupTemplate = LevelSelectTemplate.Create();
             l.popupHolder = popups.GameObject;
+        });
+
+        bar.avatarButton!.GameObject.AddComponent<PopupLauncher>(l =>
+        {
+            l.popupTemplate = EditProfileTemplate.Create(data.PlayerIcon);
+            l.popupHolder = popups.GameObject;
+            l.launchOnClick = true;
         });
 
         var tutorial = MapTutorialOverlay.Build(root, data.MapHelper.GetMapItem(1));
