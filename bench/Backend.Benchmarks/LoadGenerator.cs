@@ -108,6 +108,8 @@ public static class LoadGenerator
             ["whole_matches_min"] = players.Where(p => p.LoggedIn).Select(p => p.WholeMatches).DefaultIfEmpty().Min(),
             ["cpu_ms"] = (long)Environment.CpuUsage.TotalTime.TotalMilliseconds,
         };
+        foreach (var (why, n) in stats.Refusals)
+            summary["refused: " + why] = n;
         await File.WriteAllTextAsync(output + ".json", JsonSerializer.Serialize(summary));
         _ = starting;
         return 0;

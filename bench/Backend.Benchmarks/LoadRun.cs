@@ -146,7 +146,7 @@ public static class LoadRun
             backend.Kill();
 
         var summaries = generators.Select(g => JsonNode.Parse(File.ReadAllText(g.Output + ".json"))!.AsObject()).ToList();
-        long Sum(string key) => summaries.Sum(o => o[key]!.GetValue<long>());
+        long Sum(string key) => summaries.Sum(o => o[key]?.GetValue<long>() ?? 0);
         var balls = ReadBallLog(ballLog);
         var (delays, lateness) = Join(balls, generators.Select(g => g.Output + ".arrivals"), windowStart);
 
@@ -169,6 +169,8 @@ public static class LoadRun
         Console.WriteLine($"backend process: CPU {cpu * 100:F0}% of one core ({Environment.ProcessorCount} cores), peak working set {peakMemory / 1048576.0:F0} MiB, {threads} threads");
         Console.WriteLine($"connections refused {Sum("refused")} (players that gave up {Sum("gave_up")}), lost {Sum("lost")}, " +
                           $"drops {Sum("drops")}, resumes {Sum("resumes_succeeded")} of {Sum("resumes_tried")} succeeded");
+        foreach (string why in summaries.SelectMany(o => o.Select(kv => kv.Key)).Where(k => k.StartsWith("refused: ", StringComparison.Ordinal)).Distinct())
+            Console.WriteLine($"  {why}: {Sum(why)}");
         Console.WriteLine($"generators' CPU {summaries.Sum(o => o["cpu_ms"]!.GetValue<long>()) / 1000.0:F0} s in all; backend warnings: {backendLog.Count(l => l.Contains("warn", StringComparison.OrdinalIgnoreCase))}");
         foreach (string line in backendLog.Where(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.Contains("crit", StringComparison.OrdinalIgnoreCase)).Take(5))
             Console.WriteLine("  backend: " + line);

@@ -77,6 +77,7 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
         {
             s.Dispose();
             Interlocked.Increment(ref stats.Refused);
+            stats.NoteRefusal("connect failed");
             return false;
         }
         var answered = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -97,6 +98,7 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
             return true;
         // "server full", a closed connection or no answer: refused.
         Interlocked.Increment(ref stats.Refused);
+        stats.NoteRefusal(answer);
         lock (gate)
         {
             if (epoch == myEpoch)
@@ -183,7 +185,7 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
                 Send(myEpoch, "CurrentStatus", Body(("PlayerState", 2), ("LastBallIndex", ballsThisMatch)));
                 break;
             case "loginError":
-                answered.TrySetResult("loginError");
+                answered.TrySetResult("loginError: " + e.Body.GetValue("reason")?.GetString());
                 break;
             case "roomVariablesUpdate":
                 OnRoomVariables(e.Body.GetValue("changedVars")!.GetArray()!, myEpoch);
@@ -388,4 +390,10 @@ public sealed class LoadStats
     public int LoggedIn, Refused, Lost, Drops, ResumesTried, ResumesSucceeded, ResumesFailed;
     public int Strikes, StrikesAccepted, StrikesRefused, Claims, ClaimsWon, ClaimsRefused, WrongClaims;
     public readonly int[] Purchases = new int[3];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> refusals = new();
+
+    /// <summary>Refusals by what the server answered ("loginError: server full", "closed", "timeout", "connect failed").</summary>
+    public IReadOnlyDictionary<string, int> Refusals => refusals;
+
+    public void NoteRefusal(string why) => refusals.AddOrUpdate(why, 1, (_, n) => n + 1);
 }

@@ -22,6 +22,9 @@ public sealed class DroppingProxy : IDisposable
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
+    /// <summary>How long a new connection waits before it reaches the server (the client already sees it open).</summary>
+    public TimeSpan UpstreamDelay { get; set; }
+
     /// <summary>Connections relayed so far.</summary>
     public int Accepted => Volatile.Read(ref accepted);
 
@@ -61,11 +64,11 @@ public sealed class DroppingProxy : IDisposable
             }
 
             Interlocked.Increment(ref accepted);
-            _ = Relay(client);
+            _ = Relay(client, UpstreamDelay);
         }
     }
 
-    private async Task Relay(TcpClient client)
+    private async Task Relay(TcpClient client, TimeSpan delay)
     {
         var server = new TcpClient();
         lock (sockets)
@@ -76,6 +79,11 @@ public sealed class DroppingProxy : IDisposable
 
         try
         {
+            if (delay > TimeSpan.Zero)
+            {
+                await Task.Delay(delay, stop.Token);
+            }
+
             await server.ConnectAsync(upstream, stop.Token);
             var toServer = client.GetStream().CopyToAsync(server.GetStream(), stop.Token);
             var toClient = server.GetStream().CopyToAsync(client.GetStream(), stop.Token);

@@ -34,7 +34,7 @@ public sealed class LevelClient : IAsyncDisposable
 
     public MatchObserver Observer { get; }
 
-    /// <summary>Short matches: a three-second countdown, a ball every 250 ms, no computer players (one bingo on offer).</summary>
+    /// <summary>Short matches: a three-second countdown, a ball every 250 ms, no computer players, two bingos on offer (one per ticket bought).</summary>
     public static BackendOptions FastMatches(string dataDirectory) => new()
     {
         GamePort = 0,
@@ -47,6 +47,7 @@ public sealed class LevelClient : IAsyncDisposable
         BallIntervalMs = 250,
         EndDelayMs = 1000,
         Bots = 0,
+        MinBingos = 2,
     };
 
     /// <summary>Starts the backend and opens the level, as "--scene Level" does; the player is a new local guest.</summary>

@@ -295,11 +295,27 @@ public sealed class AutomationRunner
         clickTargets.RemoveAll(target => ShownText(target) is not { } text || !shownTexts.Contains(text));
     }
 
-    /// <summary>What the object shows as text: its own label, else the first live label below it.</summary>
+    /// <summary>What the object shows as text: its own label, else the first live label below it; null when it cannot be seen.</summary>
     private static string? ShownText(GameObject node)
     {
         var label = node.GetComponent<Text>() ?? node.GetComponentInChildren<Text>();
-        return label is { Enabled: true } && label.GameObject.ActiveInHierarchy ? label.Value?.Trim() : null;
+        return label is { Enabled: true } && label.GameObject.ActiveInHierarchy && label.Color.A > 0f && !FadedOut(label.GameObject)
+            ? label.Value?.Trim()
+            : null;
+    }
+
+    // A label under a fully transparent group is live but not on screen (a view kept for reuse, say).
+    private static bool FadedOut(GameObject node)
+    {
+        for (var current = node; current is not null; current = current.Parent)
+        {
+            if (current.GetComponent<CanvasGroup>() is { Enabled: true, Alpha: <= 0.001f })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool Drag(AutomationStep step)

@@ -15,6 +15,10 @@ public static class MatchLook
     public static readonly SpriteRef RingSprite = "sprites/match/ring.png";
     public static readonly SpriteRef HeaderSprite = "sprites/match/card_header.png";
     public static readonly SpriteRef PanelSprite = "sprites/match/panel.png";
+    public static readonly SpriteRef PuzzleSprite = "sprites/ui/puzzle.png";
+
+    /// <summary>Seconds the puzzle piece takes to land on its ticket.</summary>
+    public const float PuzzleLandTime = 0.5f;
 
     /// <summary>Border of the 9-slice panel art, in its pixels.</summary>
     public const float PanelSliceBorder = 40f;

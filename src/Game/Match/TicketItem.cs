@@ -337,10 +337,11 @@ public sealed class TicketItem : Component
 
     public void OnPuzzlePieceStateChange(PuzzlePieceState state, int ticketIndex)
     {
-        if (state == PuzzlePieceState.Active && ticketIndex == Index)
+        if (state == PuzzlePieceState.Active && ticketIndex == Index && !isPuzzlePieceActive)
         {
             isPuzzlePieceActive = true;
             SetLook(TRIGGER_PLACE_PUZZLE_PIECE);
+            StartCoroutine(LandPuzzlePiece());
         }
     }
 
@@ -373,6 +374,12 @@ public sealed class TicketItem : Component
         var cell = emptyItemList[Random.Range(0, emptyItemList.Count)];
         registeredItemList.Add(cell.PowerupRegister());
         emptyItemList.Remove(cell);
+    }
+
+    private IEnumerator LandPuzzlePiece()
+    {
+        yield return new WaitForSeconds(MatchLook.PuzzleLandTime);
+        PuzzlePiecePlaced();
     }
 
     private IEnumerator CountDown()

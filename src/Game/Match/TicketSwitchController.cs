@@ -14,6 +14,12 @@ public sealed class TicketSwitchController : Component
     /// <summary>The panel; its slots are the children "Card3" and "Card4", each with a "Holder" and a label.</summary>
     public GameObject? mainTransform { get; set; }
 
+    /// <summary>Where numbered tabs go when they are used ("Left").</summary>
+    public GameObject? tabsHolder { get; set; }
+
+    /// <summary>Builds one numbered tab under the holder.</summary>
+    public Func<GameObject, TicketSwitchItem>? switchItemTemplate { get; set; }
+
     /// <summary>The swap button.</summary>
     public Button? SwitchButton { get; set; }
 
@@ -68,6 +74,21 @@ public sealed class TicketSwitchController : Component
 
         ticketItem.SwitchToMain(false);
         tickets.Add(ticketItem);
+    }
+
+    /// <summary>Creates numbered tabs 1 to <paramref name="switchCount"/>; the first is lit.</summary>
+    public void AddSwitches(int switchCount)
+    {
+        Log.Info("Ticket Switch Count: " + switchCount);
+        if (tabsHolder is null || switchItemTemplate is null)
+        {
+            return;
+        }
+
+        for (var k = 1; k <= switchCount; k++)
+        {
+            switchItemTemplate(tabsHolder).Init(k);
+        }
     }
 
     /// <summary>The swap button's action.</summary>

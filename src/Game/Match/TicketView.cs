@@ -36,9 +36,21 @@ public static class TicketView
         var marks = BuildColumns(root, "Marks");
         for (var c = 0; c < columns.Length; c++) item.Columns[c] = columns[c];
 
+        var piece = BuildPuzzlePiece(root);
         BuildBlock(root, item);
         item.CellFactory = column => BuildCell(column, marks[Array.IndexOf(columns, column)]);
-        item.LookChanged = look => group.BlocksRaycasts = look != TicketItem.TRIGGER_SMALL;
+        item.LookChanged = look =>
+        {
+            group.BlocksRaycasts = look != TicketItem.TRIGGER_SMALL;
+            if (look == TicketItem.TRIGGER_PLACE_PUZZLE_PIECE)
+            {
+                // Lands with a bounce from a little above.
+                piece.GameObject.SetActive(true);
+                piece.Transform.LocalScale = new Vector2(0.2f);
+                var motion = piece.GetComponent<MatchMotion>()!;
+                motion.Add(MotionKind.Scale, new Vector2(0.8f), MatchLook.PuzzleLandTime, Ease.OutBack);
+            }
+        };
         return item;
     }
 
@@ -154,6 +166,17 @@ public static class TicketView
         item.FrameParts.Add(badge.GameObject);
         item.IndexLabel = Ui.Label(bg, "Index", string.Empty, Anchor.BottomLeft, size, Theme.FontSize.Title, Theme.Text, Theme.Font.Black, TextAlignment.MiddleCenter, new Vector2(MatchLook.CardPadding, MatchLook.CardPadding + 6f));
         item.FrameParts.Add(item.IndexLabel.GameObject);
+    }
+
+    /// <summary>The map's puzzle piece, on the ticket's top right corner once placed (win with it to collect it).</summary>
+    private static Image BuildPuzzlePiece(GameObject root)
+    {
+        var piece = Ui.Icon(root, "PuzzlePiece", MatchLook.PuzzleSprite, Anchor.TopRight, new Vector2(96f), Theme.Secondary, new Vector2(Theme.Spacing.M, Theme.Spacing.M));
+        piece.ShadowColor = Theme.Shadow;
+        piece.ShadowOffset = new Vector2(0f, -4f);
+        piece.GameObject.AddComponent<MatchMotion>();
+        piece.GameObject.SetActive(false);
+        return piece;
     }
 
     private static void BuildBlock(GameObject root, TicketItem item)

@@ -59,8 +59,31 @@ public static class TicketsRegion
         }
 
         controller.SwitchButton = Ui.Button(panel, "SwitchButton", "SWITCH", Anchor.Bottom, new Vector2(MatchLook.PreviewSlotWidth, Theme.Size.SmallButtonHeight), ButtonStyle.Secondary);
+
+        // Numbered tabs, for a layout that prefers them to the swap button; the match itself makes none.
+        var left = Ui.Node(panel, "Left", Anchor.Left, new Vector2(TabSize, 4f * (TabSize + Theme.Spacing.XS)), new Vector2(-TabSize - Theme.Spacing.S, 0f));
+        left.AddComponent<VerticalLayoutGroup>(v => v.Spacing = Theme.Spacing.XS);
+        controller.tabsHolder = left;
+        controller.switchItemTemplate = BuildTab;
         panel.SetActive(false);
         return controller;
+    }
+
+    private const float TabSize = 56f;
+
+    private static TicketSwitchItem BuildTab(GameObject holder)
+    {
+        var node = new GameObject("Tab", holder);
+        node.Transform.Size = new Vector2(TabSize);
+        var bg = node.AddComponent<Image>(i => i.CornerRadius = Theme.Radius.S);
+        var button = node.AddComponent<Button>(b => b.TargetGraphic = bg);
+        var label = Ui.Label(node, "Text", string.Empty, Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.Text, Theme.Font.Black);
+        return node.AddComponent<TicketSwitchItem>(t =>
+        {
+            t.Bg = bg;
+            t.Label = label;
+            t.Button = button;
+        });
     }
 
     private static DaubAnimationItem BuildDaubLabel(GameObject parent)

@@ -40,7 +40,9 @@ public class AutomationLoopTests
     public void Click_all_clicks_every_live_match_once_and_the_text_filter_keeps_the_called_numbers()
     {
         using var ui = new UiScene();
-        var clicks = Board(ui, [3, 7, 12, 40, 61], [12, 3, 75]);
+        var clicks = Board(ui, [3, 7, 12, 40, 61, 9], [12, 3, 75, 9]);
+        // A ball kept for reuse, see-through: its number is not on screen.
+        ui.Host.Scenes.Find("Canvas/Balls/Ball3")!.AddComponent<CanvasGroup>().Alpha = 0f;
         ui.Host.Scenes.Find("Canvas/Grid/0_B_61")!.GetComponent<Button>()!.Interactable = false;
 
         new GameObject("Glow", ui.Host.Scenes.Find("Canvas/Grid/0_B_40")!);
@@ -48,7 +50,8 @@ public class AutomationLoopTests
 
         var runner = Run(ui, """
             click-all Canvas/Grid/* text-of Canvas/**/Number
-            click-all Canvas/Grid/0_B_?
+            click-all Canvas/Grid/0_B_3
+            click-all Canvas/Grid/0_B_7
             click-all Canvas/Grid/0_B_6*
             click-all Canvas/Nothing/*
             click-all Canvas/** with Glow

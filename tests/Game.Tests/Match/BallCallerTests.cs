@@ -107,6 +107,45 @@ public sealed class BallCallerTests : MatchTestBase
     }
 
     [Fact]
+    public void Reused_ball_views_sit_in_the_same_slots_as_fresh_ones()
+    {
+        StartPlay();
+        for (var n = 1; n <= 7; n++)
+        {
+            Call(n);
+            Seconds(1.0);
+        }
+
+        var fresh = Shown().Select(b => (b.Transform.LocalPosition, b.Transform.LocalScale)).ToList();
+
+        // Many more calls, quick and slow: faded views come back as new balls.
+        for (var n = 8; n <= 40; n++)
+        {
+            Call(n);
+            Seconds(n % 3 == 0 ? 0.05 : 1.0);
+        }
+
+        Seconds(1.0);
+        for (var n = 41; n <= 47; n++)
+        {
+            Call(n);
+            Seconds(1.0);
+        }
+
+        var reused = Shown();
+        Assert.Equal(6, reused.Count);
+        Assert.Equal(["42", "43", "44", "45", "46", "47"], reused.Select(b => b.GameObject.Name));
+        for (var i = 0; i < reused.Count; i++)
+        {
+            Assert.Equal(fresh[i].LocalPosition.X, reused[i].Transform.LocalPosition.X, 2);
+            Assert.Equal(fresh[i].LocalPosition.Y, reused[i].Transform.LocalPosition.Y, 2);
+            Assert.Equal(fresh[i].LocalScale.X, reused[i].Transform.LocalScale.X, 3);
+        }
+
+        Assert.True(caller.ballsParent!.ChildCount <= 12);
+    }
+
+    [Fact]
     public void Before_play_the_first_five_calls_show_and_the_sixth_waits_for_play()
     {
         for (var n = 1; n <= 6; n++)

@@ -112,6 +112,18 @@ public sealed class DaubAndClaimTests : MatchTestBase
     }
 
     [Fact]
+    public void A_placed_puzzle_piece_lands_on_its_ticket_only()
+    {
+        GameEventManager.TriggerPuzzlePieceStateChangeEvent(PuzzlePieceState.Active, 1);
+        Assert.False(Ticket(0).isPuzzlePieceActive);
+        Assert.True(Ticket(1).isPuzzlePieceActive);
+        Assert.Equal(TicketItem.TRIGGER_PLACE_PUZZLE_PIECE, Ticket(1).LookTrigger);
+        Seconds(0.6);
+        Assert.True(Ticket(1).GameObject.Find("PuzzlePiece")!.ActiveSelf);
+        Assert.Equal(1f, Ticket(1).GameObject.Find("PuzzlePiece")!.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
     public void A_bad_bingo_locks_the_ticket_counting_ten_down_to_zero_then_opens_it()
     {
         var freezes = new List<(int, bool)>();

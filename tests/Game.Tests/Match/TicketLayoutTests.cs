@@ -156,4 +156,29 @@ public sealed class TicketLayoutTests : MatchTestBase
         Assert.Equal(24, second.emptyItemList.Count);
         Assert.Equal("2", second.IndexLabel!.Value);
     }
+
+    [Fact]
+    public void Numbered_tabs_light_the_pressed_one_switch_the_tickets_and_go_at_match_end()
+    {
+        var switches = new List<string>();
+        GameEventManager.AddTicketSwitchEvent(switches.Add);
+        Deal(3);
+        parts.Switch.AddSwitches(3);
+        Frames();
+        var tabs = parts.Switch.tabsHolder!.Children.Select(c => c.GetComponent<TicketSwitchItem>()!).ToList();
+
+        Assert.Equal(["1", "2", "3"], tabs.Select(t => t.GameObject.Name));
+        Assert.Equal([true, false, false], tabs.Select(t => t.IsActive));
+        Assert.False(tabs[0].Button!.Interactable);
+
+        tabs[1].OnClick();
+        Assert.Equal(["2"], switches);
+        Assert.Equal([false, true, false], tabs.Select(t => t.IsActive));
+        Assert.True(tabs[0].Button!.Interactable);
+        Assert.Equal([2], parts.Tickets.tickets.Select(t => t.Index));
+
+        GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.MatchEnd);
+        Frames();
+        Assert.Equal(0, parts.Switch.tabsHolder.ChildCount);
+    }
 }

@@ -1,0 +1,24 @@
+using System.Globalization;
+using BenchmarkDotNet.Running;
+
+namespace bench.level;
+
+/// <summary>
+/// The level benchmarks: headless frames through BenchmarkDotNet
+/// (<c>dotnet run -c Release --project bench/Level.Benchmarks -- --filter '*'</c>), or the frame time in a window
+/// (<c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Level.Benchmarks -- window [FRAMES] [--no-buffers]</c>).
+/// </summary>
+public static class BenchmarkEntry
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window")
+        {
+            var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
+            return WindowFrameTime.Run(frames, 1920, 1080, buffers: !args.Contains("--no-buffers"));
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args);
+        return 0;
+    }
+}
