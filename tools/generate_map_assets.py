@@ -1,4 +1,4 @@
-#!/usr/bin/env python3
+#!/usr/bin/python3
 """Generates each map's content and its popup picture for the map screen.
 
 The content goes under assets/maps/mapN (background, puzzle-piece atlas and music); the popup picture, a small copy of
@@ -18,10 +18,14 @@ import math
 import os
 import random
 import struct
+import sys
 
-from map_art.atlas import strip
-from map_art.landscapes import background as landscape
-from map_art.pictures import picture
+try:
+    from map_art.atlas import strip
+    from map_art.landscapes import background as landscape
+    from map_art.pictures import picture
+except ImportError as missing:
+    sys.exit(f"{missing}: the map art needs Pillow (apt-get install python3-pil, then run this with /usr/bin/python3)")
 
 BACKGROUND_SIZE = (1920, 1080)
 POPUP_SIZE = (480, 270)
