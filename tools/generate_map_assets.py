@@ -1,12 +1,15 @@
-#!/usr/bin/env python3
-"""Generates the map content under assets/maps/mapN: background, puzzle-piece atlas and music.
+#!/usr/bin/python3
+"""Generates each map's content and its popup picture for the map screen.
+
+The content goes under assets/maps/mapN (background, puzzle-piece atlas and music); the popup picture, a small copy of
+the level's landscape without the veil that calms it behind the tickets, is assets/sprites/map/popupN.png.
 
 The pictures are drawn with Debian's python3-pil (tools/map_art: one themed landscape and one puzzle illustration per
 map, supersampled for smooth edges); the music is written by hand. Deterministic, so re-running it with the same
 Pillow reproduces the committed files byte for byte.
 
     apt-get install python3-pil
-    /usr/bin/python3 tools/generate_map_assets.py [--maps 12] [--out assets/maps]
+    /usr/bin/python3 tools/generate_map_assets.py [--maps 12] [--out assets/maps] [--popups assets/sprites/map]
 """
 import argparse
 import io
@@ -15,12 +18,17 @@ import math
 import os
 import random
 import struct
+import sys
 
-from map_art.atlas import strip
-from map_art.landscapes import background as landscape
-from map_art.pictures import picture
+try:
+    from map_art.atlas import strip
+    from map_art.landscapes import background as landscape
+    from map_art.pictures import picture
+except ImportError as missing:
+    sys.exit(f"{missing}: the map art needs Pillow (apt-get install python3-pil, then run this with /usr/bin/python3)")
 
 BACKGROUND_SIZE = (1920, 1080)
+POPUP_SIZE = (480, 270)
 PIECE = 128
 SAMPLE_RATE = 22050
 MUSIC_SECONDS = 8
@@ -34,6 +42,10 @@ def png(image):
 
 def background(index):
     return png(landscape(index, random.Random(index), BACKGROUND_SIZE))
+
+
+def popup(index):
+    return png(landscape(index, random.Random(index), POPUP_SIZE, calm=False).convert("RGBA"))
 
 
 def pieces(index):
@@ -78,6 +90,7 @@ def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--maps", type=int, default=12)
     parser.add_argument("--out", default=os.path.join(os.path.dirname(__file__), "..", "assets", "maps"))
+    parser.add_argument("--popups", default=os.path.join(os.path.dirname(__file__), "..", "assets", "sprites", "map"))
     args = parser.parse_args()
     for index in range(1, args.maps + 1):
         folder = os.path.join(args.out, f"map{index}")
@@ -92,7 +105,10 @@ def main():
             f.write("\n")
         with open(os.path.join(folder, "Music.wav"), "wb") as f:
             f.write(music(index))
-        print("wrote", folder)
+        os.makedirs(args.popups, exist_ok=True)
+        with open(os.path.join(args.popups, f"popup{index}.png"), "wb") as f:
+            f.write(popup(index))
+        print("wrote", folder, "and its popup picture")
 
 
 if __name__ == "__main__":

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Generates the art of the splash and map screens: the six avatars, one popup picture per map and the map
-island badge. Standard library only and deterministic, like the other art scripts.
+"""Generates the art of the splash and map screens: the six avatars and the map island badge. Standard library
+only and deterministic, like the other art scripts. (Each map's popup picture is a small copy of its level's landscape,
+drawn by tools/generate_map_assets.py.)
 
     python3 tools/make_boot_art.py
 """
@@ -11,22 +12,6 @@ import struct
 import zlib
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "assets", "sprites")
-
-# The same sky and ground colours per map as tools/generate_map_assets.py, so a map's popup matches its level.
-THEMES = [
-    ((70, 130, 200), (60, 160, 90)),
-    ((240, 150, 90), (200, 90, 60)),
-    ((40, 40, 90), (90, 60, 140)),
-    ((120, 200, 230), (230, 220, 160)),
-    ((200, 80, 120), (120, 40, 80)),
-    ((30, 110, 100), (20, 70, 60)),
-    ((250, 200, 80), (190, 120, 40)),
-    ((100, 100, 120), (60, 60, 70)),
-    ((150, 220, 150), (60, 140, 60)),
-    ((90, 60, 160), (200, 120, 200)),
-    ((230, 230, 250), (150, 170, 210)),
-    ((180, 40, 40), (60, 20, 20)),
-]
 
 # Skin and hair of the six avatars.
 AVATARS = [
@@ -100,29 +85,6 @@ def avatar(index, size=160):
         return (*colour, int(255 * alpha * edge))
 
     return png_rgba(size, size, pixel)
-
-
-def popup_picture(index, width=480, height=270):
-    sky, ground = THEMES[(index - 1) % len(THEMES)]
-    rng = random.Random(100 + index)
-    hills = [(rng.uniform(0, width), rng.uniform(0.5, 0.72) * height, rng.uniform(90, 200)) for _ in range(4)]
-    sun = (rng.uniform(0.2, 0.8) * width, rng.uniform(0.15, 0.32) * height, 26)
-    stars = [(rng.uniform(0, width), rng.uniform(0, height * 0.5)) for _ in range(18)]
-
-    def pixel(x, y):
-        colour = mix(sky, (255, 255, 255), y / height * 0.55)
-        for sx, sy in stars:
-            if abs(x - sx) + abs(y - sy) < 2.2:
-                colour = mix(colour, (255, 255, 255), 0.7)
-        d = math.hypot(x - sun[0], y - sun[1]) - sun[2]
-        colour = mix(colour, (255, 240, 190), cover(d))
-        for cx, top, radius in hills:
-            h = top + (abs(x - cx) / radius) ** 2 * radius * 0.5
-            if y >= h and abs(x - cx) <= radius:
-                colour = mix(ground, (0, 0, 0), min(0.45, (y - top) / height))
-        return (*colour, 255)
-
-    return png_rgba(width, height, pixel)
 
 
 def island(size=256):
@@ -208,8 +170,6 @@ def write(path, data):
 def main():
     for i in range(len(AVATARS)):
         write(os.path.join(ROOT, "avatars", f"avatar{i}.png"), avatar(i))
-    for m in range(1, len(THEMES) + 1):
-        write(os.path.join(ROOT, "map", f"popup{m}.png"), popup_picture(m))
     write(os.path.join(ROOT, "map", "island.png"), island())
     for name, art in (("lock", lock), ("coin", coin), ("gem", gem), ("puzzle", puzzle)):
         write(os.path.join(ROOT, "ui", name + ".png"), art())

@@ -25,7 +25,8 @@ def _stars(p, rng, count, y_max, colour, size=2.2):
 
 
 def _finish(p, sky_mid, opacity):
-    p.calm(TICKETS, sky_mid, opacity)
+    if p.calm_enabled:
+        p.calm(TICKETS, sky_mid, opacity)
 
 
 def meadow(p, rng):
@@ -86,16 +87,16 @@ def _palm(p, x, base, h, lean, colour):
     top = (x + lean * h * 0.6, base - h)
     trunk = [(x + lean * h * 0.6 * (t * t), base - h * t) for t in [i / 12 for i in range(13)]]
     p.line(trunk, colour, 20)
-    for a in (-2.9, -2.4, -1.9, -1.25, -0.7, -0.2):
-        # Each frond arches up and droops to its tip, widest a third of the way along.
-        reach = h * 0.36
-        tip = (top[0] + math.cos(a) * reach, top[1] + math.sin(a) * reach * 0.35 + reach * 0.45)
-        bend = (top[0] + math.cos(a) * reach * 0.55, top[1] + math.sin(a) * reach * 0.6 - reach * 0.08)
-        spine = spline([top, bend, tip], 10)
+    # Each frond rises from the crown and droops to a point, widest in its middle: (side, lift, droop, reach).
+    for side, lift, droop, reach in ((-1, 0.55, 0.95, 0.42), (-1, 0.9, 0.8, 0.3), (-0.35, 1.1, 0.9, 0.22), (0.35, 1.1, 0.9, 0.22),
+                                     (1, 0.9, 0.8, 0.3), (1, 0.55, 0.95, 0.42), (-1, 0.1, 1.1, 0.3), (1, 0.1, 1.1, 0.3)):
+        length = h * reach
         upper, lower = [], []
-        for i, (x, y) in enumerate(spine):
-            t = i / (len(spine) - 1)
-            half = reach * 0.11 * math.sin(math.pi * min(1.0, t * 1.3)) if t < 0.77 else reach * 0.11 * (1 - t) / 0.23 * 0.3
+        for i in range(25):
+            t = i / 24
+            x = top[0] + side * length * t
+            y = top[1] - lift * length * t + droop * length * t * t
+            half = length * 0.1 * math.sin(math.pi * t) ** 0.7
             upper.append((x, y - half))
             lower.append((x, y + half))
         p.polygon(upper + lower[::-1], colour)
@@ -291,9 +292,9 @@ def garden(p, rng):
 def aurora(p, rng):
     p.sky(Gradient((0, (34, 24, 86)), (520, (86, 60, 150)), (760, (150, 110, 180))))
     _stars(p, rng, 110, 700, (240, 236, 255))
-    for i, (colour, y, amp) in enumerate((((110, 240, 190), 250, 70), ((190, 130, 240), 340, 50))):
+    for i, (colour, y, amp) in enumerate((((110, 240, 190), 250, 44), ((190, 130, 240), 340, 30))):
         waves = [(amp, 1.2 + i * 0.4, i * 1.7), (amp * 0.4, 3.1, i)]
-        _curtain(p, ridge(W, y, waves, y + 110, steps=120), colour)
+        _curtain(p, y, waves, colour)
     waves = _hills(p, rng, 800, 40, Gradient((740, (214, 150, 210)), (1080, (160, 110, 180))))
     for x in (100, 210, 1700, 1810):
         pine(p, x, ridge_y(W, 800, waves, x) + 50, rng.uniform(200, 260), (48, 36, 90), snow=(230, 210, 240))
@@ -307,16 +308,12 @@ def aurora(p, rng):
     _finish(p, (80, 60, 140), 0.14)
 
 
-def _curtain(p, outline, colour):
-    """One aurora band: a soft glowing sheet with a brighter seam along its top edge."""
-    def sheet(d, k):
-        d.polygon([(x * k, y * k) for x, y in outline], fill=255)
-
-    def seam(d, k):
-        d.line([(x * k, y * k) for x, y in outline[1:-3]], fill=255, width=max(1, int(14 * k)))
-
-    p.soft(colour, sheet, 40, 0.55)
-    p.soft(shade(colour, 0.4), seam, 12, 0.6)
+def _curtain(p, y, waves, colour, steps=120):
+    """One aurora band along a wavy line: nested translucent sheets, brightest at the top, over a faint halo."""
+    p.soft(colour, lambda d, k: d.polygon([(x * k, yy * k) for x, yy in band(W, y - 20, waves, 160, steps)], fill=255), 40, 0.2)
+    for thickness, opacity in ((120, 0.22), (70, 0.26), (30, 0.32)):
+        p.polygon(band(W, y, waves, thickness, steps), colour, opacity)
+    p.polygon(band(W, y - 3, waves, 7, steps), shade(colour, 0.5), 0.6)
 
 
 def clouds(p, rng):
@@ -366,7 +363,11 @@ def volcano(p, rng):
         cx, cy, r = 1230 + i * 66, 360 - i * 50, 50 + i * 20
         p.soft((120, 60, 70), lambda d, k, cx=cx, cy=cy, r=r: d.ellipse([(cx - r) * k, (cy - r) * k, (cx + r) * k, (cy + r) * k], fill=255), 24, 0.6)
     p.polygon([(640, 930), (1110, 420), (1200, 440), (1300, 410), (1770, 930)], Gradient((410, (96, 40, 44)), (800, (60, 22, 30))))
-    p.polygon([(1110, 420), (1200, 440), (1300, 410), (1270, 470), (1240, 600), (1215, 500), (1180, 560), (1150, 470)], (255, 130, 50))
+    # Lava brims over the crater and runs down in rounded tongues.
+    p.polygon([(1110, 420), (1200, 440), (1300, 410), (1290, 470), (1120, 470)], (255, 130, 50))
+    for x, length, width in ((1140, 90, 34), (1180, 170, 30), (1222, 120, 36), (1262, 200, 30)):
+        p.rect(x - width / 2, 440, x + width / 2, 440 + length, (255, 130, 50), radius=width / 2)
+    p.polygon([(1130, 424), (1200, 442), (1290, 416), (1285, 436), (1200, 456), (1135, 440)], (255, 196, 90))
     p.glow(1205, 430, 80, (255, 200, 90), 0.5)
     waves = _hills(p, rng, 820, 34, Gradient((760, (84, 30, 38)), (1080, (50, 18, 24))))
     # A lava river winding across the foreground.
@@ -387,8 +388,9 @@ def volcano(p, rng):
 LANDSCAPES = [meadow, sunset_beach, night_city, snow, candy_land, forest, desert, mountain_lake, garden, aurora, clouds, volcano]
 
 
-def background(index, rng, size):
-    """Map `index`'s landscape (1-based, wrapping after twelve) as a PIL image of `size`."""
+def background(index, rng, size, calm=True):
+    """Map `index`'s landscape (1-based, wrapping after twelve) as a PIL image of `size`; `calm` veils the ticket area."""
     p = Painter(W, H, 2 * size[0] / W)
+    p.calm_enabled = calm
     LANDSCAPES[(index - 1) % len(LANDSCAPES)](p, rng)
     return p.result(size)

@@ -5,7 +5,7 @@ its own pixel units, four times supersampled.
 """
 import math
 
-from .paint import Gradient, Painter, cloud, pine, ridge, ridge_y, round_tree, shade, spline, star_points
+from .paint import Gradient, Painter, cloud, pine, ridge, round_tree, shade, spline, star_points
 
 SUPERSAMPLE = 4
 

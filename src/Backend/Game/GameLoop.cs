@@ -35,9 +35,6 @@ public sealed class GameLoop : IDisposable
 
     public bool IsLoopThread => Thread.CurrentThread == thread;
 
-    /// <summary>Timers waiting, cancelled ones included until their time comes; for diagnostics.</summary>
-    internal int PendingTimers => timers.Count;
-
     /// <summary>Runs the action on the loop thread, after the work already posted.</summary>
     public void Post(Action action) => Enqueue(new PostedWork(action, null, null, null, null));
 

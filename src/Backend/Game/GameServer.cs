@@ -482,8 +482,6 @@ public sealed class GameServer : IAsyncDisposable
     internal Task<(bool Kept, bool Connected)> SeatStateAsync(int playerId) =>
         QueryAsync(() => players.TryGetValue(playerId, out Seat? seat) ? (true, seat.Connection is not null) : (false, false));
 
-    /// <summary>Counts for diagnostics, read on the loop.</summary>
-    internal (int Rooms, int Players, int Connections) Census() => (rooms.Count, players.Count, connections.Count);
 
     public async ValueTask DisposeAsync()
     {

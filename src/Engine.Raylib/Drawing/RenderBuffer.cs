@@ -37,7 +37,8 @@ internal sealed class RenderBuffer
             return false;
         }
 
-        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        // Blitted pixel for pixel: nearest sampling is exact here and much cheaper for a software renderer.
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
         Texture = texture;
         Width = width;
         Height = height;

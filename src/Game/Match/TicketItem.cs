@@ -79,6 +79,9 @@ public sealed class TicketItem : Component
 
     public GameObject? BlockSuccess { get; set; }
 
+    /// <summary>The place won, under "BINGO!" on the success cover.</summary>
+    public Text? BlockSuccessRank { get; set; }
+
     public GameObject? BlockBadBingo { get; set; }
 
     public Text? BlockBadBingoTimer { get; set; }
@@ -301,6 +304,7 @@ public sealed class TicketItem : Component
                 GameEventManager.TriggerPuzzlePieceStateChangeEvent(PuzzlePieceState.Collect, Index);
             }
 
+            if (BlockSuccessRank is not null) BlockSuccessRank.Value = rank > 0 ? BingoByPlayer.RankText(rank) + " PLACE" : string.Empty;
             BlockSuccess?.SetActive(true);
             SoundController.Instance?.PlaySfx(SoundCatalogue.Bingo);
             if (ticket?.IsCornerBingo() == true)

@@ -33,6 +33,12 @@ public sealed class Map : Component
     public Color[] unlockedColorTitle = [Color.White, Color.FromHex("#2A1A5E")];
     public Color[] ringColors = [];
 
+    /// <summary>The paged scroll of the maps, turned to the page of the current map when drawn.</summary>
+    public ScrollSnap? pager;
+
+    /// <summary>Where a map's button sits along the scroll, in pages (map 1 on page 0).</summary>
+    public Func<int, int>? pageOfMap;
+
     public IReadOnlyList<MapButtonView> Buttons => buttons;
 
     public int ChosenMap => chosenMap;
@@ -67,7 +73,13 @@ public sealed class Map : Component
     /// <summary>Shows every map's lock state and puzzle counter from the profile.</summary>
     public void Draw()
     {
-        if (!drawn) Log.Info($"Map screen ready: {PlayerProfile.Instance.MapUnlocked} of {buttons.Count} maps open");
+        if (!drawn)
+        {
+            Log.Info($"Map screen ready: {PlayerProfile.Instance.MapUnlocked} of {buttons.Count} maps open");
+            // Back from a level, the map played is in view.
+            if (pager is not null && pageOfMap is not null) pager.GoToPage(pageOfMap(Math.Max(1, PlayerProfile.Instance.CurrentMap)), animate: false);
+        }
+
         drawn = true;
         var profile = PlayerProfile.Instance;
         var unlockLevels = gameInitData?.MapUnlockedAtLevel ?? [];

@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 
 namespace backend.tests.support;
 
-/// <summary>The backend program in a child process of its own, under a lowered descriptor limit; its output is kept.</summary>
+/// <summary>The backend program in a child process of its own, under a lowered descriptor limit and a chosen environment; its output is kept.</summary>
 public sealed partial class BackendProcess : IAsyncDisposable
 {
     private readonly Process process;
@@ -13,7 +13,7 @@ public sealed partial class BackendProcess : IAsyncDisposable
     private readonly ConcurrentQueue<string> lines = new();
     private readonly TaskCompletionSource<IPEndPoint> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private BackendProcess(int descriptorLimit, string[] args)
+    private BackendProcess(int descriptorLimit, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -24,6 +24,8 @@ public sealed partial class BackendProcess : IAsyncDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Backend.dll"));
         foreach (string a in new[] { "--no-http", "--game-port", "0", "--data-dir", data.Path }.Concat(args))
             info.ArgumentList.Add(a);
+        foreach (var (key, value) in environment)
+            info.Environment[key] = value;
         process = Process.Start(info)!;
         process.OutputDataReceived += (_, e) => Take(e.Data);
         process.ErrorDataReceived += (_, e) => Take(e.Data);
@@ -39,9 +41,12 @@ public sealed partial class BackendProcess : IAsyncDisposable
 
     public string[] Lines => [.. lines];
 
-    public static async Task<BackendProcess> StartAsync(int descriptorLimit, params string[] args)
+    public static Task<BackendProcess> StartAsync(int descriptorLimit, params string[] args) =>
+        StartAsync(descriptorLimit, new Dictionary<string, string>(), args);
+
+    public static async Task<BackendProcess> StartAsync(int descriptorLimit, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var backend = new BackendProcess(descriptorLimit, args);
+        var backend = new BackendProcess(descriptorLimit, environment, args);
         backend.GameEndPoint = await backend.listening.Task.WaitAsync(TestGameClient.Patience);
         return backend;
     }

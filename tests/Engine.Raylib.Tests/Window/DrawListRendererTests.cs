@@ -115,6 +115,19 @@ public sealed class DrawListRendererTests
     }
 
     [DisplayFact]
+    public void A_round_sprite_keeps_its_picture_inside_the_circle_and_leaves_the_corners_empty()
+    {
+        var list = new DrawList();
+        list.Sprite(RedBlueSpriteKey(), new Rect(660, 240, 600, 600), Rect.Unit, Color.White, ellipse: true);
+        using var frame = window.Render(list);
+
+        AssertColor(frame[360, 180], 0, 0, 255);
+        AssertColor(frame[280, 180], 255, 0, 0);
+        AssertColor(frame[226, 86], 128, 128, 128);
+        AssertColor(frame[414, 274], 128, 128, 128);
+    }
+
+    [DisplayFact]
     public void A_fill_without_a_sprite_draws_a_plain_panel_cut_to_the_fill()
     {
         var list = new DrawList();

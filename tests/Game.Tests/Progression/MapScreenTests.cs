@@ -11,6 +11,7 @@ namespace Game.Tests.Progression;
 public sealed class MapScreenTests : BootTestBase
 {
     private Map map = null!;
+    private ScrollSnap snap = null!;
 
     private void Open(UserData record)
     {
@@ -22,12 +23,23 @@ public sealed class MapScreenTests : BootTestBase
             var root = scene.CreateRoot("Map");
             root.Transform.Size = new Vector2(1920, 1080);
             var data = GameData.Of(scene.Context);
-            var content = Ui.Node(root, "Content", Anchor.Stretch, Vector2.Zero);
+            var view = Ui.Node(root, "View", Anchor.Stretch, Vector2.Zero);
+            var content = new GameObject("Content", view);
+            content.Transform.Size = new Vector2(MapNodes.ContentWidth(12), 760);
+            content.Transform.LocalPosition = new Vector2((MapNodes.ContentWidth(12) - 1920) / 2f, 0);
+            view.AddComponent<ScrollRect>(r =>
+            {
+                r.Content = content.Transform;
+                r.Vertical = false;
+            });
+            snap = view.AddComponent<ScrollSnap>(p => p.PageWidth = 1380);
             var popups = DialogFrames.BuildPopupHolder(root);
             map = root.AddComponent<Map>(m =>
             {
                 m.mapHelper = data.MapHelper;
                 m.gameInitData = data.GameInitData;
+                m.pager = snap;
+                m.pageOfMap = i => i <= 3 ? 0 : 1;
             });
             map.levelPopupLauncher = root.AddComponent<PopupLauncher>(l =>
             {
@@ -58,6 +70,18 @@ public sealed class MapScreenTests : BootTestBase
         Assert.True(views[2].LockLabel.GameObject.ActiveSelf);
         Assert.Equal("Unlock at Level 5", views[2].LockLabel.Value);
         Assert.Equal(map.lockedColorTitle[1], views[2].Title.OutlineColor);
+        Assert.Equal(0, snap.CurrentPage);
+    }
+
+    [Fact]
+    public void Back_from_a_level_the_map_shows_the_page_of_the_map_played()
+    {
+        var record = Record();
+        record.MapUnlocked = 5;
+        record.CurrentMap = 5;
+        Open(record);
+
+        Assert.Equal(1, snap.CurrentPage);
     }
 
     [Fact]

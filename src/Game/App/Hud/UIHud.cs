@@ -99,7 +99,8 @@ public sealed class UIHud : Component
     {
         isProfileLoaded = true;
         InitProfile();
-        GameEventManager.TriggerEnableLoadingEvent(false, LoadingType.Default);
+        // The map's overlay waits for the profile; the level's belongs to its own boot.
+        if (isMapScene) GameEventManager.TriggerEnableLoadingEvent(false, LoadingType.Default);
     }
 
     private void OnProfileEdit(bool isEdited)

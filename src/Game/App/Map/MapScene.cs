@@ -104,6 +104,9 @@ public static class MapScene
             m.mapHelper = data.MapHelper;
             m.gameInitData = data.GameInitData;
             m.ringColors = RingColors;
+            m.pager = snap;
+            // The page whose view starts left of the map's button, so the button shows whole.
+            m.pageOfMap = i => (int)MathF.Max(0f, MathF.Floor((MapNodes.EdgeMargin + ((i - 1) * MapNodes.Spacing) - (MapNodes.NodeSize.X / 2f)) / PageWidth));
         });
         MapNodes.BuildPath(content, count);
         for (var i = 1; i <= count; i++)

@@ -24,12 +24,16 @@ public static class MapTutorialOverlay
         var letsPlay = Message(overlay, "LetsPlay", LetsPlayText, new Vector2(0f, -20f), typed: false);
         var letsPlayButton = Ui.Button(letsPlay, "LetsPlayButton", "LET'S PLAY", Anchor.Bottom, new Vector2(380f, Theme.Size.ButtonHeight), ButtonStyle.Primary, new Vector2(0f, -Theme.Size.ButtonHeight - Theme.Spacing.M));
 
-        var highlight = Ui.Icon(overlay, "Highlight", "sprites/ui/ring.png", Anchor.Bottom, new Vector2(520f, 520f), Theme.Accent, new Vector2(0f, -60f));
+        // A glowing outline around where Start appears.
+        var highlight = Ui.Panel(overlay, "Highlight", Anchor.Bottom, new Vector2(540f, 200f), Color.Clear, 100f, new Vector2(0f, 100f));
+        highlight.BorderColor = Theme.Accent;
+        highlight.BorderWidth = 10f;
+        highlight.RaycastTarget = false;
         highlight.GameObject.SetActive(false);
         var start = Ui.Button(overlay, "StartGame", "START", Anchor.Bottom, new Vector2(440f, 120f), ButtonStyle.Positive, new Vector2(0f, 140f));
         start.GameObject.SetActive(false);
 
-        var bar = Ui.Panel(overlay, "ProgressBar", Anchor.Bottom, new Vector2(620f, 44f), Theme.Panel, 22f, new Vector2(0f, 80f));
+        var bar = Ui.Panel(overlay, "ProgressBar", Anchor.Bottom, new Vector2(620f, 44f), Theme.Panel, 22f, new Vector2(0f, 180f));
         var fill = Ui.Panel(bar.GameObject, "Bar", Anchor.Stretch, Vector2.Zero, Theme.Accent, 22f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;

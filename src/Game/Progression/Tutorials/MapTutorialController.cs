@@ -64,7 +64,12 @@ public sealed class MapTutorialController : TutorialController
 
     public void OnLetsPlayClick()
     {
-        if (btnLetsPlay is not null) btnLetsPlay.Interactable = false;
+        if (btnLetsPlay is not null)
+        {
+            btnLetsPlay.Interactable = false;
+            btnLetsPlay.GameObject.SetActive(false);
+        }
+
         if (PlayerProfile.Instance.FTU) GameEventManager.TriggerCustomFTUEvent("ftu_map_lets_play");
         PlayHighlight();
     }
@@ -75,6 +80,7 @@ public sealed class MapTutorialController : TutorialController
         levelProperty.MapItem = tutorialMap;
         PlayerProfile.Instance.MapSelected(1);
         startGameButton?.SetActive(false);
+        highlight?.SetActive(false);
         if (addressableLoad is null || tutorialMap is null)
         {
             Log.Error("The map tutorial has no map to load");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using engine;
+using engine.ui;
 using veltrane.tambola;
 using veltrane.ui;
 
@@ -10,6 +11,7 @@ public sealed class UpgradeMenusTests : BootTestBase
 {
     private UIHudItem levelUp = null!;
     private UIHudItem mapUnlocked = null!;
+    private MapCompletedReward completed = null!;
 
     public UpgradeMenusTests()
     {
@@ -25,6 +27,7 @@ public sealed class UpgradeMenusTests : BootTestBase
                 h.levelUpMenu = levelUp.GameObject;
                 h.mapUnlockedMenu = mapUnlocked.GameObject;
             });
+            completed = UpgradeMenus.BuildMapCompleted(Ui.Node(root, "MapCompletedReward", Anchor.Stretch, Vector2.Zero));
         });
         var data = GameData.Of(Host.Context);
         PlayerProfile.Instance.LoadProfile(data.GameInitData, data.MapHelper);
@@ -73,5 +76,29 @@ public sealed class UpgradeMenusTests : BootTestBase
 
         Assert.False(levelUp.GameObject.ActiveSelf);
         Assert.True(mapUnlocked.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_completed_map_shows_its_reward_after_the_match_rewards_and_collecting_it_pays_and_readies_the_player()
+    {
+        var profile = PlayerProfile.Instance;
+        var (gems, credits) = (profile.Gems, profile.BingoCredit);
+        var states = new List<PlayerState>();
+        GameEventManager.AddPlayerStateChangeEvent(states.Add);
+
+        GameEventManager.TriggerPlayerUpgradeEvent(PlayerUpgradeType.MapCompleted, 1);
+        GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.EndRewardCollectDone);
+        Assert.True(completed.panel!.ActiveSelf);
+        Assert.Equal(["50", "100", "200"], completed.rewardSlots.Select(t => t!.Value));
+
+        completed.OnCollectClick();
+        completed.OnCollectClick();
+        Host.RunFrames(2);
+
+        Assert.Equal((gems + 50, credits + 100), (profile.Gems, profile.BingoCredit));
+        Assert.Equal(200, profile.XP);
+        Assert.Equal([PlayerState.EndRewardCollectDone, PlayerState.Ready], states);
+        Assert.False(completed.panel.ActiveSelf);
+        Assert.False(completed.isMapCompleted);
     }
 }
