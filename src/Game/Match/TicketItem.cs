@@ -307,6 +307,9 @@ public sealed class TicketItem : Component
             if (BlockSuccessRank is not null) BlockSuccessRank.Value = rank > 0 ? BingoByPlayer.RankText(rank) + " PLACE" : string.Empty;
             BlockSuccess?.SetActive(true);
             SoundController.Instance?.PlaySfx(SoundCatalogue.Bingo);
+
+            // The place is announced for the first three only; the server's rank is not trusted as an index.
+            SoundController.Instance?.PlayVoice(SoundCatalogue.RankFor(rank) ?? SoundCatalogue.BingoShout);
             if (ticket?.IsCornerBingo() == true)
             {
                 AchievementEventManager.TriggerCornerBingoEvent();
