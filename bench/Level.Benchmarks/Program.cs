@@ -6,7 +6,7 @@ namespace bench.level;
 /// <summary>
 /// The level benchmarks: headless frames through BenchmarkDotNet
 /// (<c>dotnet run -c Release --project bench/Level.Benchmarks -- --filter '*'</c>), or the frame time in a window
-/// (<c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Level.Benchmarks -- window [FRAMES] [--no-buffers]</c>).
+/// (<c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Level.Benchmarks -- window [FRAMES] [--no-buffers] [--hide PATH ...]</c>; hiding objects shows what they cost).
 /// </summary>
 public static class BenchmarkEntry
 {
@@ -15,7 +15,8 @@ public static class BenchmarkEntry
         if (args.Length > 0 && args[0] == "window")
         {
             var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
-            return WindowFrameTime.Run(frames, 1920, 1080, buffers: !args.Contains("--no-buffers"));
+            var hide = args.SkipWhile(a => a != "--hide").Skip(1).ToArray();
+            return WindowFrameTime.Run(frames, 1920, 1080, buffers: !args.Contains("--no-buffers"), hide);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args);

@@ -10,7 +10,7 @@ namespace bench.level;
 /// <summary>Frame time of the level mid-match in a real window (under Xvfb on a machine without a display), at 1920 x 1080.</summary>
 public static class WindowFrameTime
 {
-    public static int Run(int frames, int width, int height, bool buffers)
+    public static int Run(int frames, int width, int height, bool buffers, string[] hide)
     {
         var directory = Directory.CreateTempSubdirectory("level-bench-").FullName;
         var log = new Log(new ConsoleLogSink()) { MinimumLevel = LogLevel.Warning };
@@ -23,6 +23,11 @@ public static class WindowFrameTime
             AudioSystem.Of(context).Device = window.Audio;
             var renderer = new CanvasRenderer(context);
             var server = LevelMidMatch.Open(context);
+            foreach (var path in hide)
+            {
+                // To see what a layer costs: the same frame without it.
+                context.Scenes.Find(path)?.SetActive(false);
+            }
 
             // Until the tickets are dealt and the strip is full, then the measured frames.
             window.Run(context, engine.input.InputSystem.Of(context).Queue, renderer.Render, stop: () => context.Time.Seconds >= LevelMidMatch.WarmUpSeconds);

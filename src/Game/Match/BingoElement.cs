@@ -12,9 +12,12 @@ public sealed class BingoElement : Component
     public const string TRIGGER_INSTANT_WIN = "InstantWin";
     public const string TRIGGER_2X_ACTIVE = "2x_active";
 
-    private static readonly WaitForSeconds BlinkFlash = new(0.35f);
+    /// <summary>Seconds after a call before a called number starts to blink.</summary>
+    public const float delayInBlink = 2f;
 
-    private readonly float delayInBlink = 2f;
+    private static readonly WaitForSeconds BlinkFlash = new(0.35f);
+    private static readonly WaitForSeconds BlinkDelay = new(delayInBlink);
+
     private TicketItem? parentTicket;
     private Coroutine? blinkDelay;
     private Coroutine? blinkFlash;
@@ -429,7 +432,7 @@ public sealed class BingoElement : Component
 
     private IEnumerator BlinkAfterDelay()
     {
-        yield return new WaitForSeconds(delayInBlink);
+        yield return BlinkDelay;
         blinkDelay = null;
         if (!click && !freeze)
         {

@@ -79,6 +79,9 @@ public sealed class TicketItem : Component
 
     public GameObject? BlockSuccess { get; set; }
 
+    /// <summary>The place won, under "BINGO!" on the success cover.</summary>
+    public Text? BlockSuccessRank { get; set; }
+
     public GameObject? BlockBadBingo { get; set; }
 
     public Text? BlockBadBingoTimer { get; set; }
@@ -301,8 +304,12 @@ public sealed class TicketItem : Component
                 GameEventManager.TriggerPuzzlePieceStateChangeEvent(PuzzlePieceState.Collect, Index);
             }
 
+            if (BlockSuccessRank is not null) BlockSuccessRank.Value = rank > 0 ? BingoByPlayer.RankText(rank) + " PLACE" : string.Empty;
             BlockSuccess?.SetActive(true);
             SoundController.Instance?.PlaySfx(SoundCatalogue.Bingo);
+
+            // The place is announced for the first three only; the server's rank is not trusted as an index.
+            SoundController.Instance?.PlayVoice(SoundCatalogue.RankFor(rank) ?? SoundCatalogue.BingoShout);
             if (ticket?.IsCornerBingo() == true)
             {
                 AchievementEventManager.TriggerCornerBingoEvent();

@@ -184,10 +184,11 @@ public static class TicketView
         var block = Ui.Panel(root, "Block", Anchor.Stretch, Vector2.Zero, Theme.Scrim with { A = 0.35f }, Theme.Radius.L);
         item.Block = block.GameObject;
 
-        var success = Ui.Card(block.GameObject, "Success", Anchor.Center, new Vector2(460f, 180f), Theme.Positive, Theme.Radius.L);
+        var success = Ui.Card(block.GameObject, "Success", Anchor.Center, new Vector2(460f, 240f), Theme.Positive, Theme.Radius.L);
         success.ShadowColor = Theme.PositiveDark;
         success.RaycastTarget = false;
-        Ui.Title(success.GameObject, "Text", "BINGO!", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Display);
+        Ui.Title(success.GameObject, "Text", "BINGO!", Anchor.Top, new Vector2(440f, 140f), Theme.FontSize.Display, new Vector2(0f, -Theme.Spacing.M));
+        item.BlockSuccessRank = Ui.Title(success.GameObject, "Rank", string.Empty, Anchor.Bottom, new Vector2(440f, 70f), Theme.FontSize.Title, new Vector2(0f, Theme.Spacing.M));
         item.BlockSuccess = success.GameObject;
 
         var bad = Ui.Card(block.GameObject, "BadBingo", Anchor.Center, new Vector2(420f, 300f), Theme.Negative, Theme.Radius.L);

@@ -109,6 +109,24 @@ public sealed class DaubAndClaimTests : MatchTestBase
         Assert.Equal([1], collected);
         Assert.True(Ticket(1).bingoSucces);
         Assert.True(Ticket(1).BlockSuccess!.ActiveSelf);
+        Assert.Equal("1 st PLACE", Ticket(1).BlockSuccessRank!.Value);
+    }
+
+    [Theory]
+    [InlineData(2, "voice/rank/2")]
+    [InlineData(4, "voice/bingo")]
+    [InlineData(0, "voice/bingo")]
+    public void A_won_claim_announces_the_place_for_the_first_three_only(int rank, string voice)
+    {
+        SoundController.ResetForTests();
+        SoundController.Create(Root, isLevelScene: true);
+        Frames();
+        Ticket(0).OnBingoClicked(false);
+        ServerEventManager.TriggerBingoHitResultEvent(true, rank);
+
+        var device = (engine.audio.HeadlessAudioDevice)engine.audio.AudioSystem.Of(Host.Context).Device;
+        Assert.Contains(device.Played, p => p.Clip.Key.Contains(voice, StringComparison.Ordinal));
+        Assert.Contains(device.Played, p => p.Clip == SoundCatalogue.Bingo);
     }
 
     [Fact]

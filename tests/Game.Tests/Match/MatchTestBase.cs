@@ -31,6 +31,7 @@ public abstract class MatchTestBase : StaticStateReset
     {
         Host.Dispose();
         RemoteConfigData.ResetForTests();
+        SoundController.ResetForTests();
         base.Dispose();
         GC.SuppressFinalize(this);
     }

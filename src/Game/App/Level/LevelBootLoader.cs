@@ -2,6 +2,7 @@ using System.Collections;
 using engine;
 using engine.assets;
 using engine.ui;
+using veltrane.ui;
 
 namespace veltrane.tambola;
 
@@ -136,7 +137,7 @@ public sealed class LevelBootLoader : Component
         {
             levelBackground.Sprite = loaded.Background;
             levelBackground.SourceRect = loaded.BackgroundSource;
-            levelBackground.Enabled = true;
+            levelBackground.Color = Theme.BackdropTint;
             return;
         }
 
@@ -144,7 +145,7 @@ public sealed class LevelBootLoader : Component
         if (BackgroundSpriteOf(map) is { } sprite && AssetFiles.Of(Context).TryResolve(sprite, out var path) && File.Exists(path))
         {
             levelBackground.Sprite = sprite;
-            levelBackground.Enabled = true;
+            levelBackground.Color = Theme.BackdropTint;
         }
     }
 }

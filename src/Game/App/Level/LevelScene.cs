@@ -60,14 +60,12 @@ public static class LevelScene
         });
     }
 
-    /// <summary>The room's backdrop: the theme's night sky, with the current map's picture over it once known.</summary>
+    /// <summary>The room's backdrop: the theme's night sky, replaced by the current map's picture once known (one full-screen layer either way).</summary>
     private static Image BuildBackground(GameObject root)
     {
-        Ui.Panel(root, "Sky", Anchor.Stretch, Vector2.Zero, Theme.Background, 0f).RaycastTarget = false;
-        var picture = Ui.Panel(root, "Background", Anchor.Stretch, Vector2.Zero, Theme.Text.WithAlpha(0.35f), 0f);
-        picture.RaycastTarget = false;
-        picture.Enabled = false;
-        return picture;
+        var backdrop = Ui.Panel(root, "Background", Anchor.Stretch, Vector2.Zero, Theme.Background, 0f);
+        backdrop.RaycastTarget = false;
+        return backdrop;
     }
 
     /// <summary>Everything under the HUD bar, inset by the margin.</summary>

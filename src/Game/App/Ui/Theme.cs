@@ -36,6 +36,9 @@ public static class Theme
     public static readonly Color Shadow = new(0.05f, 0.02f, 0.15f, 0.45f);
     public static readonly Color Scrim = new(0.06f, 0.03f, 0.16f, 0.72f);
 
+    /// <summary>Multiplies a full-screen backdrop picture down to the sky's depth, opaque, so nothing is drawn under it.</summary>
+    public static readonly Color BackdropTint = new(0.42f, 0.38f, 0.66f, 1f);
+
     // Medals for the first three places; other ranks use Panel.
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Silver = Color.FromHex("#CFD8E6");
