@@ -42,7 +42,8 @@ public sealed class DroppedConnectionTests
         foreach (var (ticket, letter, number) in daubsBeforeDrop!)
         {
             var cell = client.FindOne($"Level/Body/Tickets/**/{ticket}_{letter}_{number}");
-            Assert.True(cell?.Find("Main/Daub") is { ActiveInHierarchy: true }, $"{ticket}_{letter}_{number} lost its daub");
+            // The daub mark lives in the ticket's marks layer, which the cell knows.
+            Assert.True(cell?.GetComponent<BingoElement>()?.Daub is { GameObject.ActiveInHierarchy: true }, $"{ticket}_{letter}_{number} lost its daub");
         }
 
         Assert.True(client.RunUntil(() => player.IsFinished, 60), player.Message + " | " + observer.Describe());
