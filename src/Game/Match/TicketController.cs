@@ -124,6 +124,7 @@ public sealed class TicketController : Component
         }
 
         tickets.Clear();
+        ticketSwitchController.RefreshSlots();
         var children = ticketsTransform.Children;
         for (var i = 0; i < children.Count; i++)
         {

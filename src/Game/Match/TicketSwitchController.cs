@@ -91,6 +91,19 @@ public sealed class TicketSwitchController : Component
         }
     }
 
+    /// <summary>Shows the slots that hold a ticket and hides the empty ones.</summary>
+    public void RefreshSlots()
+    {
+        for (var slot = ticketStartIndex; slot < ticketStartIndex + ticketSpace; slot++)
+        {
+            if (mainTransform?.Find(SlotName(slot)) is { } card)
+            {
+                var holder = card.Find("Holder");
+                card.SetActive(holder is not null && holder.ChildCount > 0);
+            }
+        }
+    }
+
     /// <summary>The swap button's action.</summary>
     public void SwitchTickets() => GameEventManager.TriggerTicketSwitchEvent(string.Empty);
 
@@ -106,6 +119,7 @@ public sealed class TicketSwitchController : Component
         playerCurrentState = state;
         if (state == PlayerState.Play)
         {
+            RefreshSlots();
             mainTransform?.SetActive(isActive);
         }
         else if (state == PlayerState.MatchEnd)

@@ -66,6 +66,10 @@ public sealed class TicketLayoutTests : MatchTestBase
         Assert.Equal([PlayerState.Play], played);
         Assert.Equal(count > 2, parts.Switch.mainTransform!.ActiveSelf);
         Assert.True(parts.Tickets.ticketsTransform!.ActiveSelf);
+        if (count > 2)
+        {
+            Assert.Equal(count >= 4, parts.Switch.mainTransform.Find("Card4")!.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -97,9 +101,13 @@ public sealed class TicketLayoutTests : MatchTestBase
         Assert.Equal(new Vector2(-Offset, 0f), parts.Tickets.tickets[0].Transform.LocalPosition);
         Assert.Equal([0, 1], parts.Switch.tickets.Select(t => t.Index));
 
+        Assert.True(parts.Switch.mainTransform!.Find("Card4")!.ActiveSelf);
+
         GameEventManager.TriggerTicketSwitchEvent(string.Empty);
         Assert.Equal([0, 1], parts.Tickets.tickets.Select(t => t.Index).Order());
         Assert.Equal([2], parts.Switch.tickets.Select(t => t.Index));
+        Assert.True(parts.Switch.mainTransform.Find("Card3")!.ActiveSelf);
+        Assert.False(parts.Switch.mainTransform.Find("Card4")!.ActiveSelf);
     }
 
     [Fact]

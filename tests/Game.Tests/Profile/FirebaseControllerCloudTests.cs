@@ -264,9 +264,12 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
         Pump(() => Profile.IsGameLoaded);
         var failures = 0;
         CloudEventManager.AddLogCustomEvent((e, _) => failures += e == "account_delete_failed" ? 1 : 0);
+        // The splash is already the active scene, so wait for the deletion to load it again.
+        var splashLoads = 0;
+        Host.Scenes.SceneLoaded += s => splashLoads += s.Name == "Splash" ? 1 : 0;
 
         Profile.DeleteAccount();
-        Pump(() => Host.Scenes.ActiveSceneName == "Splash");
+        Pump(() => splashLoads == 1);
 
         Assert.NotNull(await NodeAsync(id, token));
         Assert.Equal(1, failures);

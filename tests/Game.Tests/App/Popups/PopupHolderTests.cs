@@ -120,6 +120,35 @@ public sealed class PopupHolderTests : BootTestBase
     }
 
     [Fact]
+    public void A_tab_launch_opens_the_popup_on_that_tab_and_announces_it()
+    {
+        var tabs = new List<int>();
+        var launcher = popups.GameObject.AddComponent<PopupLauncher>(l =>
+        {
+            l.popupHolder = popups.GameObject;
+            l.popupTemplate = new Prefab("Shop", root =>
+            {
+                DialogFrames.Popup(root, PopupType.Shop, new Vector2(500, 300), "SHOP");
+                root.AddComponent(new TabRecorder(tabs));
+            });
+        });
+        GameEventManager.AddPopupLaunchEvent((type, tab) => announced.Add($"tab {tab}"));
+        Assert.True(launcher.IsEmpty());
+
+        launcher.LaunchTab(2);
+
+        Assert.Equal([2], tabs);
+        Assert.Equal(["launch Shop", "tab 2"], announced);
+        Assert.False(launcher.IsEmpty());
+        Assert.Equal(PopupType.Shop, launcher.Popup!.PopupType);
+    }
+
+    private sealed class TabRecorder(List<int> tabs) : Component, ITabMenu
+    {
+        public void OnClickTab(int tab) => tabs.Add(tab);
+    }
+
+    [Fact]
     public void With_nothing_open_neither_holder_takes_the_back_key()
     {
         Assert.False(popups.BackKeyClose());
