@@ -41,9 +41,6 @@ public sealed class BingoElement : Component
     /// <summary>The ring shown while a called number waits to be daubed.</summary>
     public Image? HintRing { get; set; }
 
-    /// <summary>The cell's place in the ticket's marks layer (daub, ring, icon, star), drawn over the buffered face.</summary>
-    public GameObject? Marks { get; set; }
-
     /// <summary>The star of the free centre.</summary>
     public Image? FreeStar { get; set; }
 

@@ -12,9 +12,10 @@ public static class TicketView
 {
     /// <summary>A ticket view under <paramref name="parent"/>, ready for <see cref="TicketItem.Init"/>.</summary>
     /// <remarks>
-    /// Drawn in layers: the card "Bg" with the header, the cell faces and numbers and the claim button, buffered (it
-    /// changes only when a number is blanked or a button changes); then the marks (daubs, hint rings, powerup icons,
-    /// the star: small sprites drawn every frame, so a daub never redraws the card); then the covers ("Block").
+    /// Drawn in layers: the card "Bg" with the header, the cells' faces and the claim button, buffered (it changes
+    /// only when a face is pressed or a button changes); then "Body" with the cells themselves (number, daub mark,
+    /// hint ring, powerup icon, star: text and small sprites drawn every frame, so a daub never redraws the card);
+    /// then the puzzle piece and the covers ("Block").
     /// </remarks>
     public static TicketItem Build(GameObject parent)
     {
@@ -30,15 +31,15 @@ public static class TicketView
         item.Bg = bg.GameObject;
         item.Frame = bg;
         BuildHeader(bg.GameObject);
-        var columns = BuildColumns(bg.GameObject, "Body");
+        var faces = BuildColumns(bg.GameObject, "Faces");
         BuildClaimButton(bg.GameObject, item);
         BuildIndexBadge(bg.GameObject, item);
-        var marks = BuildColumns(root, "Marks");
+        var columns = BuildColumns(root, "Body");
         for (var c = 0; c < columns.Length; c++) item.Columns[c] = columns[c];
 
         var piece = BuildPuzzlePiece(root);
         BuildBlock(root, item);
-        item.CellFactory = column => BuildCell(column, marks[Array.IndexOf(columns, column)]);
+        item.CellFactory = column => BuildCell(column, faces[Array.IndexOf(columns, column)]);
         item.LookChanged = look =>
         {
             group.BlocksRaycasts = look != TicketItem.TRIGGER_SMALL;
@@ -54,35 +55,35 @@ public static class TicketView
         return item;
     }
 
-    /// <summary>One cell, 100 units square, under a column container, with its marks at the same place in the marks layer.</summary>
-    public static BingoElement BuildCell(GameObject column, GameObject marksColumn)
+    /// <summary>One cell, 100 units square, under a column container ("Main", "Main/Text", "Main/Daub", ...), with its face at the same place on the card.</summary>
+    public static BingoElement BuildCell(GameObject column, GameObject faceColumn)
     {
         var row = column.ChildCount;
         var position = new Vector2(0f, RowY(row));
+        var face = Ui.Panel(faceColumn, "Face", Anchor.Center, new Vector2(MatchLook.CellSize), MatchLook.CellFace, MatchLook.CellRadius, position);
+        face.BorderColor = MatchLook.CellEdge;
+        face.BorderWidth = 2f;
+        face.RaycastTarget = false;
+
         var cell = new GameObject("Cell", column);
         cell.Transform.Size = new Vector2(MatchLook.CellSize);
         cell.Transform.LocalPosition = position;
 
-        var face = Ui.Panel(cell, "Main", Anchor.Stretch, Vector2.Zero, MatchLook.CellFace, MatchLook.CellRadius);
-        face.BorderColor = MatchLook.CellEdge;
-        face.BorderWidth = 2f;
-        var button = face.GameObject.AddComponent<Button>(b =>
+        // The tap target is see-through: the face it tints is on the card below.
+        var main = Ui.Panel(cell, "Main", Anchor.Stretch, Vector2.Zero, Color.Clear, 0f);
+        var button = main.GameObject.AddComponent<Button>(b =>
         {
             b.TargetGraphic = face;
             b.Colors = new ColorBlock(Color.White, Color.White, new Color(0.92f, 0.9f, 0.95f), Color.White);
         });
-        var number = Ui.Label(face.GameObject, "Text", string.Empty, Anchor.Stretch, Vector2.Zero, MatchLook.NumberFontSize, Theme.CardInk, Theme.Font.Black);
-
-        var marks = new GameObject("Cell", marksColumn);
-        marks.Transform.Size = new Vector2(MatchLook.CellSize);
-        marks.Transform.LocalPosition = position;
-        var ring = Ui.Icon(marks, "Hint", MatchLook.RingSprite, Anchor.Center, new Vector2(MatchLook.CellSize - 4f), Theme.Accent);
+        var number = Ui.Label(main.GameObject, "Text", string.Empty, Anchor.Stretch, Vector2.Zero, MatchLook.NumberFontSize, Theme.CardInk, Theme.Font.Black);
+        var ring = Ui.Icon(main.GameObject, "Hint", MatchLook.RingSprite, Anchor.Center, new Vector2(MatchLook.CellSize - 4f), Theme.Accent);
         ring.GameObject.SetActive(false);
-        var daub = Ui.Icon(marks, "Daub", MatchLook.DaubSprite, Anchor.Center, new Vector2(MatchLook.DaubSize), MatchLook.DaubMark);
+        var daub = Ui.Icon(main.GameObject, "Daub", MatchLook.DaubSprite, Anchor.Center, new Vector2(MatchLook.DaubSize), MatchLook.DaubMark);
         daub.GameObject.SetActive(false);
-        var powerup = Ui.Icon(marks, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(MatchLook.CellSize * 0.8f), Color.White);
+        var powerup = Ui.Icon(main.GameObject, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(MatchLook.CellSize * 0.8f), Color.White);
         powerup.GameObject.SetActive(false);
-        var star = Ui.Icon(marks, "Star", MatchLook.StarSprite, Anchor.Center, new Vector2(MatchLook.CellSize * 0.62f), Theme.Accent);
+        var star = Ui.Icon(main.GameObject, "Star", MatchLook.StarSprite, Anchor.Center, new Vector2(MatchLook.CellSize * 0.62f), Theme.Accent);
         star.GameObject.SetActive(false);
 
         var element = cell.AddComponent<BingoElement>();
@@ -93,7 +94,6 @@ public static class TicketView
         element.HintRing = ring;
         element.PowerupIcon = powerup;
         element.FreeStar = star;
-        element.Marks = marks;
         return element;
     }
 
