@@ -19,11 +19,12 @@ public sealed class TutorialRoomTests
         var pupil = await backend.ConnectAsync();
         await pupil.SendAsync("roomCreate", TestGameClient.PlayerRecord("Pupil", tutorial: true));
         await pupil.NextAsync(e => e.EventName == "login");
+        // At once: only tickets bought in the countdown get the arranged balls.
+        await pupil.BuyAsync(2);
         var other = await backend.ConnectAsync();
         await other.LoginAsync("Other");
         Assert.NotEqual(pupil.RoomId, other.RoomId);
 
-        await pupil.BuyAsync(2);
         await pupil.StateAsync(2);
         Assert.Equal(2, pupil.Tickets.Count);
         var middleRow = new[] { 0, 1, 3, 4 }.Select(c => pupil.Tickets[0][c][2]).ToList();

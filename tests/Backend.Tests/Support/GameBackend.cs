@@ -22,7 +22,9 @@ public sealed class GameBackend : IAsyncDisposable
             DataDirectory = backend.data.Path,
             MinimumLogLevel = LogLevel.Warning,
             CountdownSeconds = 2,
-            CountdownTickMs = 40,
+            // Tests buy right after logging in and expect the tickets before the start: the countdown must outlast
+            // that round trip on a busy machine (a 40 ms tick was overrun under load).
+            CountdownTickMs = 250,
             StartDelayMs = 20,
             BallIntervalMs = 20,
             EndDelayMs = 60,
