@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Game.Tests.Server;
+namespace TestSupport;
 
 /// <summary>A loopback TCP relay in front of the game server that can cut every connection, as a server-side drop would.</summary>
 public sealed class DroppingProxy : IDisposable
@@ -10,6 +10,7 @@ public sealed class DroppingProxy : IDisposable
     private readonly IPEndPoint upstream;
     private readonly List<TcpClient> sockets = [];
     private readonly CancellationTokenSource stop = new();
+    private int accepted;
 
     /// <param name="port">The port to listen on; a free one by default.</param>
     public DroppingProxy(IPEndPoint upstream, int port = 0)
@@ -27,7 +28,7 @@ public sealed class DroppingProxy : IDisposable
     public TimeSpan UpstreamDelay { get; set; }
 
     /// <summary>Connections accepted so far.</summary>
-    public int Accepted { get; private set; }
+    public int Accepted => Volatile.Read(ref accepted);
 
     /// <summary>Closes every relayed connection on both sides.</summary>
     public void DropAll()
@@ -59,7 +60,7 @@ public sealed class DroppingProxy : IDisposable
             {
                 return;
             }
-            Accepted++;
+            Interlocked.Increment(ref accepted);
             _ = Relay(client, UpstreamDelay);
         }
     }
