@@ -54,20 +54,7 @@ public abstract class BootTestBase : StaticStateReset
         Host.RunFrames(2);
     }
 
-    protected static UserData Record(string name = "Anna", int xp = 0) => new()
-    {
-        UserName = name,
-        UserId = "123",
-        SerialNumber = 1,
-        Gems = 500,
-        BingoCredit = 100,
-        Powerups = [1, 1, 1, 1, 1, 1, 1],
-        XP = xp,
-        CurrentMap = 1,
-        MapUnlocked = 1,
-        DailyBonusCollected = new bool[7],
-        AppVersion = "1.0.0",
-    };
+    protected static UserData Record(string name = "Anna", int xp = 0) => PlayerRecords.Returning(name, xp);
 
     private void OnLoadUserRequest(bool create, string id, string name)
     {

@@ -2,7 +2,6 @@ using engine;
 using helper.fb;
 using helper.network;
 using helper.firebase;
-using veltrane.encryption;
 using veltrane.tambola;
 
 namespace Game.Tests.Profile;
@@ -15,17 +14,8 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
 
     private void StartController()
     {
-        FirebaseController.Auth = cloud;
-        FirebaseController.Database = cloud;
-        new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>();
-        Host.RunFrames(2);
+        StartFirebase(cloud);
         Assert.Equal(FirebaseSupport.ENABLED, FirebaseController.firebaseSupport);
-    }
-
-    private void WriteLocalCopy(UserData record)
-    {
-        var text = EncryptionHelper.Encrypt(UserDataJson.Serialize(record), "Lw3!gaQ$vv_Ne8%zuM5hT");
-        File.WriteAllText(Path.Combine(DataDirectory, "data.sav"), text);
     }
 
     private void StoredFacebookPlayer(string id)
@@ -56,7 +46,7 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
         Profile.UpdateProfile("New name", 2);
         Assert.DoesNotContain(cloud.Calls, c => !c.StartsWith("read", StringComparison.Ordinal));
         Assert.Equal(0, Prefs.GetInt("_file_savv_proxx", -1));
-        var saved = UserDataJson.Deserialize(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        var saved = ReadLocalCopy();
         Assert.Equal(510, saved.Gems);
     }
 
@@ -68,8 +58,7 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
         return UserDataJson.Serialize(record);
     }
 
-    private int SavedGems() =>
-        UserDataJson.Deserialize(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT")).Gems;
+    private int SavedGems() => ReadLocalCopy().Gems;
 
     [Fact]
     public void Without_a_local_copy_a_stand_in_plays_and_the_next_start_reads_the_cloud_again()
@@ -197,7 +186,7 @@ public sealed class FirebaseControllerCloudFailureTests : ProfileTestBase
 
         Assert.Equal(1, Prefs.GetInt("_file_savv_proxx", -1));
         Assert.DoesNotContain(cloud.Calls, c => c.StartsWith("write", StringComparison.Ordinal));
-        var saved = UserDataJson.Deserialize(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        var saved = ReadLocalCopy();
         Assert.Equal(("fb4", 1042), (saved.UserId, saved.Gems));
     }
 

@@ -252,8 +252,7 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
         var (id, _, token) = await backend.RegisterAsync();
         await PutNodeAsync(id, token, CloudRecord(id, gems: 10, xp: 0));
         var copy = CloudRecord(id, gems: 10, xp: 0);
-        File.WriteAllText(Path.Combine(DataDirectory, "data.sav"),
-            veltrane.encryption.EncryptionHelper.Encrypt(UserDataJson.Serialize(copy), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        WriteLocalCopy(copy);
         Prefs.SetString("UserId", id);
         Prefs.SetString("FBId", id);
         Prefs.SetInt("_file_savv_proxx", 0);
@@ -283,8 +282,7 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
         Assert.Equal(200, (await backend.DatabaseAsync(HttpMethod.Put, $"{Instance}/Users/{id}", await backend.DatabaseTokenAsync(token),
             """{"UserName":"Renamed","AvatarId":3}""")).Status);
         var copy = CloudRecord(id, gems: 777, xp: 160);
-        File.WriteAllText(Path.Combine(DataDirectory, "data.sav"),
-            veltrane.encryption.EncryptionHelper.Encrypt(UserDataJson.Serialize(copy), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        WriteLocalCopy(copy);
         Prefs.SetString("UserId", id);
         Prefs.SetString("FBId", id);
         Prefs.SetString("UserName", name);
@@ -297,8 +295,7 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
 
         Assert.Equal((777, 3, id), (Profile.Gems, Profile.Level, Profile.userData!.UserId));
         Assert.Equal(id, Prefs.GetString("UserId"));
-        var onDisk = UserDataJson.Deserialize(veltrane.encryption.EncryptionHelper.Decrypt(
-            File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        var onDisk = ReadLocalCopy();
         Assert.Equal(777, onDisk.Gems);
     }
 
@@ -340,8 +337,7 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
         Assert.Equal(1, Prefs.GetInt("_file_savv_proxx", -1));
         Assert.Equal(("Guest", 0, id, 321), (Profile.UserName, Profile.AvatarId, Profile.userData!.UserId, Profile.Gems));
         Assert.Equal(string.Empty, Prefs.GetString("FBId"));
-        var saved = UserDataJson.Deserialize(veltrane.encryption.EncryptionHelper.Decrypt(
-            File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT"));
+        var saved = ReadLocalCopy();
         Assert.Equal(("Guest", string.Empty, 3 * 50 + 0), (saved.UserName, saved.FBId, saved.XP));
         // The cloud node is left as it was.
         Assert.Equal(name.Length > 0 ? "Cloud " + id : "", (await NodeAsync(id, token))!.UserName);

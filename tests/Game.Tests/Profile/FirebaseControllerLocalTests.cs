@@ -11,20 +11,11 @@ namespace Game.Tests.Profile;
 [Collection(StaticStateCollection.Name)]
 public sealed class FirebaseControllerLocalTests : ProfileTestBase
 {
-    private const string SavePassword = "Lw3!gaQ$vv_Ne8%zuM5hT";
-
     private readonly OfflineCloud cloud = new();
 
-    private string SavePath => Path.Combine(DataDirectory, "data.sav");
+    private string SavePath => Path.Combine(DataDirectory, SaveFile);
 
-    private FirebaseController StartController()
-    {
-        FirebaseController.Auth = cloud;
-        FirebaseController.Database = cloud;
-        var controller = new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>();
-        Host.RunFrames(2);
-        return controller;
-    }
+    private FirebaseController StartController() => StartFirebase(cloud);
 
     // Decrypts without the game's helper, so a change of the stored format shows here.
     private static string DecryptIndependently(string base64)

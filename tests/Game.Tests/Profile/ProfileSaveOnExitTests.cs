@@ -1,6 +1,5 @@
 using engine;
 using helper.firebase;
-using veltrane.encryption;
 using veltrane.tambola;
 
 namespace Game.Tests.Profile;
@@ -11,16 +10,9 @@ public sealed class ProfileSaveOnExitTests : ProfileTestBase
 {
     private readonly OfflineCloud cloud = new() { Available = true };
 
-    private void StartController()
-    {
-        FirebaseController.Auth = cloud;
-        FirebaseController.Database = cloud;
-        new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>();
-        Host.RunFrames(2);
-    }
+    private void StartController() => StartFirebase(cloud);
 
-    private int SavedGems() =>
-        UserDataJson.Deserialize(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(DataDirectory, "data.sav")), "Lw3!gaQ$vv_Ne8%zuM5hT")).Gems;
+    private int SavedGems() => ReadLocalCopy().Gems;
 
     [Fact]
     public void A_local_profile_is_saved_on_pause_and_on_quit()

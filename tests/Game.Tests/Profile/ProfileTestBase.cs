@@ -2,6 +2,7 @@ using engine;
 using helper.fb;
 using helper.firebase;
 using helper.network;
+using veltrane.encryption;
 using veltrane.tambola;
 
 namespace Game.Tests.Profile;
@@ -11,6 +12,10 @@ public abstract class ProfileTestBase : StaticStateReset
 {
     // 2024-03-05 12:00 local when the offset is zero.
     protected static readonly DateTime StartUtc = new(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc);
+
+    // The local copy's file and password, as the persistence controller keeps them.
+    protected const string SaveFile = "data.sav";
+    protected const string SavePassword = "Lw3!gaQ$vv_Ne8%zuM5hT";
 
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("profile-").FullName;
 
@@ -113,22 +118,31 @@ public abstract class ProfileTestBase : StaticStateReset
         CloudEventManager.TriggerLoadUserResponseEvent(UserDataJson.Serialize(record));
     }
 
-    protected UserData StoredRecord(int xp = 0, long? firstOpened = null, long? lastOpened = null) => new()
+    /// <summary>Starts the persistence controller on a stand-in cloud and lets it settle for two frames.</summary>
+    protected FirebaseController StartFirebase<TCloud>(TCloud cloud) where TCloud : ICloudAuth, ICloudDatabase
     {
-        UserName = "Anna",
-        UserId = "123",
-        SerialNumber = 1,
-        Gems = 500,
-        BingoCredit = 100,
-        Powerups = [1, 1, 1, 1, 1, 1, 1],
-        XP = xp,
-        CurrentMap = 1,
-        MapUnlocked = 1,
-        FirstOpenedDay = firstOpened ?? Today,
-        LastOpenedDay = lastOpened ?? Today,
-        DailyBonusCollected = new bool[7],
-        AppVersion = "1.0.0",
-    };
+        FirebaseController.Auth = cloud;
+        FirebaseController.Database = cloud;
+        var controller = new GameObject("Firebase", Host.Context).AddComponent<FirebaseController>();
+        Host.RunFrames(2);
+        return controller;
+    }
+
+    /// <summary>The record in the local copy the persistence controller keeps, decrypted.</summary>
+    protected UserData ReadLocalCopy() =>
+        UserDataJson.Deserialize(EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(DataDirectory, SaveFile)), SavePassword));
+
+    /// <summary>Leaves a local copy of a record, as an earlier run would have saved it.</summary>
+    protected void WriteLocalCopy(UserData record) =>
+        File.WriteAllText(Path.Combine(DataDirectory, SaveFile), EncryptionHelper.Encrypt(UserDataJson.Serialize(record), SavePassword));
+
+    protected UserData StoredRecord(int xp = 0, long? firstOpened = null, long? lastOpened = null)
+    {
+        var record = PlayerRecords.Returning(xp: xp);
+        record.FirstOpenedDay = firstOpened ?? Today;
+        record.LastOpenedDay = lastOpened ?? Today;
+        return record;
+    }
 
     private static void ResetProfileStatics()
     {
