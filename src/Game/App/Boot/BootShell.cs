@@ -18,7 +18,8 @@ public static class BootShell
         return (loading, back);
     }
 
-    private static LoadingController BuildLoading(GameObject root)
+    /// <summary>The loading overlay on top of everything: dim, blocker, spinner, and the badge a scene may add over them.</summary>
+    public static LoadingController BuildLoading(GameObject root, Func<GameObject, GameObject>? buildBadge = null)
     {
         var overlay = Ui.Panel(root, "Loading", Anchor.Stretch, Vector2.Zero, Theme.Scrim, 0f);
         overlay.RaycastTarget = false;
@@ -29,11 +30,13 @@ public static class BootShell
         icon.FillMethod = FillMethod.Radial360;
         icon.FillAmount = 0.75f;
         icon.GameObject.SetActive(false);
+        var badge = buildBadge?.Invoke(overlay.GameObject);
         return overlay.GameObject.AddComponent<LoadingController>(l =>
         {
             l.overlay = overlay;
             l.block = block.GameObject;
             l.icon = icon.GameObject;
+            l.roundOver = badge;
         });
     }
 }

@@ -37,22 +37,10 @@ public static class SplashScene
         var (menus, hudHolder) = DialogFrames.BuildHudMenus(root);
         var noConnection = NoConnectionPanel.Build(menus);
         var popups = DialogFrames.BuildPopupHolder(root);
-        var editLauncher = root.AddComponent<PopupLauncher>(l =>
-        {
-            l.popupTemplate = EditProfileTemplate.Create(data.PlayerIcon);
-            l.popupHolder = popups.GameObject;
-        });
-        var updateLauncher = new GameObject("CheckForNewUpdate", root).AddComponent<PopupLauncher>(l =>
-        {
-            l.popupTemplate = UpdatePopupTemplate.Create();
-            l.popupHolder = popups.GameObject;
-        });
+        var editLauncher = DialogFrames.Launcher(root, EditProfileTemplate.Create(data.PlayerIcon), popups);
+        var updateLauncher = DialogFrames.Launcher(new GameObject("CheckForNewUpdate", root), UpdatePopupTemplate.Create(), popups);
         updateLauncher.GameObject.AddComponent<CheckForNewUpdate>(c => c.popupLauncher = updateLauncher);
-        var signInLauncher = new GameObject("SocialLogin", root).AddComponent<PopupLauncher>(l =>
-        {
-            l.popupTemplate = SocialSignInTemplate.Create();
-            l.popupHolder = popups.GameObject;
-        });
+        var signInLauncher = DialogFrames.Launcher(new GameObject("SocialLogin", root), SocialSignInTemplate.Create(), popups);
         signInLauncher.GameObject.AddComponent<SocialLoginController>(c => c.signInLauncher = signInLauncher);
 
         root.AddComponent<Splash>(s =>

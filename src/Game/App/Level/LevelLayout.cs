@@ -22,6 +22,4 @@ public static class LevelLayout
     public static readonly Vector2 RoundOverSize = new(620f, 240f);
 
     public static readonly Vector2 BlockingCardSize = new(620f, 200f);
-
-    public static readonly Vector2 SpinnerSize = new(120f, 120f);
 }

@@ -171,29 +171,14 @@ public static class LevelScene
     }
 
     /// <summary>The loading overlay on top of everything: dim, blocker, spinner and the round-over badge.</summary>
-    private static LoadingController BuildLoading(GameObject root)
+    private static LoadingController BuildLoading(GameObject root) => BootShell.BuildLoading(root, overlay =>
     {
-        var overlay = Ui.Panel(root, "Loading", Anchor.Stretch, Vector2.Zero, Theme.Scrim, 0f);
-        overlay.RaycastTarget = false;
-        overlay.Enabled = false;
-        var block = Ui.Panel(overlay.GameObject, "Block", Anchor.Stretch, Vector2.Zero, Color.Clear, 0f);
-        block.GameObject.SetActive(false);
-        var icon = Ui.Icon(overlay.GameObject, "Icon", "sprites/ui/ring.png", Anchor.Center, LevelLayout.SpinnerSize, Theme.Accent);
-        icon.FillMethod = FillMethod.Radial360;
-        icon.FillAmount = 0.75f;
-        icon.GameObject.SetActive(false);
-        var badge = Ui.Card(overlay.GameObject, "RoundOver", Anchor.Center, LevelLayout.RoundOverSize, Theme.Accent);
+        var badge = Ui.Card(overlay, "RoundOver", Anchor.Center, LevelLayout.RoundOverSize, Theme.Accent);
         badge.ShadowColor = Theme.AccentDark;
         Ui.Title(badge.GameObject, "Text", "ROUND OVER!", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Display);
         badge.GameObject.SetActive(false);
-        return overlay.GameObject.AddComponent<LoadingController>(l =>
-        {
-            l.overlay = overlay;
-            l.block = block.GameObject;
-            l.icon = icon.GameObject;
-            l.roundOver = badge.GameObject;
-        });
-    }
+        return badge.GameObject;
+    });
 
     /// <summary>The object of the server controller, inactive until the boot starts it.</summary>
     private static GameObject BuildServerLink(GameObject root)

@@ -42,18 +42,8 @@ public static class MapScene
         var (menus, hudHolder) = DialogFrames.BuildHudMenus(root);
         hud.noConnectionMenu = NoConnectionPanel.Build(menus).GameObject;
         var popups = DialogFrames.BuildPopupHolder(root);
-        map.levelPopupLauncher = root.AddComponent<PopupLauncher>(l =>
-        {
-            l.popupTemplate = LevelSelectTemplate.Create();
-            l.popupHolder = popups.GameObject;
-        });
-
-        bar.avatarButton!.GameObject.AddComponent<PopupLauncher>(l =>
-        {
-            l.popupTemplate = EditProfileTemplate.Create(data.PlayerIcon);
-            l.popupHolder = popups.GameObject;
-            l.launchOnClick = true;
-        });
+        map.levelPopupLauncher = DialogFrames.Launcher(root, LevelSelectTemplate.Create(), popups);
+        DialogFrames.Launcher(bar.avatarButton!.GameObject, EditProfileTemplate.Create(data.PlayerIcon), popups, launchOnClick: true);
 
         var tutorial = MapTutorialOverlay.Build(root, data.MapHelper.GetMapItem(1));
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);

@@ -28,6 +28,15 @@ public static class DialogFrames
         });
     }
 
+    /// <summary>A launcher on <paramref name="host"/> that opens <paramref name="template"/> under the scene's popup holder.</summary>
+    public static PopupLauncher Launcher(GameObject host, Prefab template, PopupHolder popups, bool launchOnClick = false) =>
+        host.AddComponent<PopupLauncher>(l =>
+        {
+            l.popupTemplate = template;
+            l.popupHolder = popups.GameObject;
+            l.launchOnClick = launchOnClick;
+        });
+
     /// <summary>The parent of the HUD menus: the dimming "LayOver", then holder 0 (a clear cover button with its hint); menus are added after it.</summary>
     public static (GameObject Menus, PopupHolder Holder) BuildHudMenus(GameObject root)
     {
