@@ -39,17 +39,7 @@ public sealed class TutorialTests : BootTestBase
     [Fact]
     public void The_powerup_screen_shows_on_the_first_filled_powerup_only_and_ignores_flagged_changes()
     {
-        TutorialManager manager = null!;
-        Host.Scenes.Register("Level", scene =>
-        {
-            var root = scene.CreateRoot("Level");
-            root.Transform.Size = new Vector2(1920, 1080);
-            manager = LevelTutorial.Build(root, null);
-        });
-        var data = GameData.Of(Host.Context);
-        PlayerProfile.Instance.LoadProfile(data.GameInitData, data.MapHelper);
-        Host.Scenes.LoadScene("Level");
-        Host.RunFrames(2);
+        var manager = LoadLevelTutorial();
         var screen = manager.powerupTutorial!;
 
         PowerupEventManager.TriggerStateChangeEvent(PowerupState.Filled, PowerupType.DoubleDaub, true);
@@ -67,19 +57,9 @@ public sealed class TutorialTests : BootTestBase
     [Fact]
     public void The_tutorial_start_screen_asks_for_the_private_room_once()
     {
-        TutorialManager manager = null!;
         var requests = new List<bool>();
         ServerEventManager.AddCreateCustomRoomEvent(requests.Add);
-        Host.Scenes.Register("Level", scene =>
-        {
-            var root = scene.CreateRoot("Level");
-            root.Transform.Size = new Vector2(1920, 1080);
-            manager = LevelTutorial.Build(root, null);
-        });
-        var data = GameData.Of(Host.Context);
-        PlayerProfile.Instance.LoadProfile(data.GameInitData, data.MapHelper);
-        Host.Scenes.LoadScene("Level");
-        Host.RunFrames(2);
+        var manager = LoadLevelTutorial();
 
         ServerEventManager.TriggerJoinRoomEvent(true, string.Empty);
         Host.RunSeconds(0.5);
@@ -117,5 +97,22 @@ public sealed class TutorialTests : BootTestBase
 
         Assert.True(PlayerProfile.Instance.IsGameLoaded);
         Assert.Equal(tutorial, overlay.ActiveSelf);
+    }
+
+    /// <summary>A "Level" scene holding only the tutorial's screens, entered with the profile loaded.</summary>
+    private TutorialManager LoadLevelTutorial()
+    {
+        TutorialManager manager = null!;
+        Host.Scenes.Register("Level", scene =>
+        {
+            var root = scene.CreateRoot("Level");
+            root.Transform.Size = new Vector2(1920, 1080);
+            manager = LevelTutorial.Build(root, null);
+        });
+        var data = GameData.Of(Host.Context);
+        PlayerProfile.Instance.LoadProfile(data.GameInitData, data.MapHelper);
+        Host.Scenes.LoadScene("Level");
+        Host.RunFrames(2);
+        return manager;
     }
 }
