@@ -60,7 +60,7 @@ public static class UpgradeMenus
         card.BorderWidth = 4f;
         Ui.Title(card.GameObject, "Heading", "MAP COMPLETED!", Anchor.Top, new Vector2(900f, 90f), Theme.FontSize.Heading, new Vector2(0f, -Theme.Spacing.M));
         var frame = Ui.Panel(card.GameObject, "Frame", Anchor.Top, new Vector2(496f, 286f), Theme.Panel, Theme.Radius.M, new Vector2(0f, -120f));
-        var picture = Ui.Icon(frame.GameObject, "Picture", SpriteRef.None, Anchor.Stretch, new Vector2(16f, 16f), Color.White);
+        var puzzle = AssembledPuzzle.Build(frame.GameObject, "Puzzle", Anchor.Center, new Vector2(496f - (Theme.Spacing.S * 2f), 286f - (Theme.Spacing.S * 2f)));
         var kinds = new (string Name, SpriteRef Icon, Color Tint)[]
         {
             ("Gems", "sprites/ui/gem.png", Theme.Secondary), ("Credits", "sprites/ui/coin.png", Theme.Gold), ("XP", "sprites/ui/star.png", Theme.Accent),
@@ -77,7 +77,7 @@ public static class UpgradeMenus
         return parent.AddComponent<MapCompletedReward>(m =>
         {
             m.panel = panel;
-            m.popupPicture = picture;
+            m.puzzle = puzzle;
             m.rewardSlots = values[..3];
             m.powerupSlots = values[3..];
             m.btnCollect = collect;
