@@ -6,7 +6,7 @@ namespace bench.level;
 /// <summary>
 /// The level benchmarks: headless frames through BenchmarkDotNet
 /// (<c>dotnet run -c Release --project bench/Level.Benchmarks -- --filter '*'</c>), or the frame time in a window
-/// (<c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Level.Benchmarks -- window [FRAMES] [--no-buffers] [--hide PATH ...]</c>; hiding objects shows what they cost).
+/// (<c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Level.Benchmarks -- window [FRAMES] [--no-buffers] [--hide PATH ...]</c>; hiding objects shows what they cost), or the types it allocates (<c>-- alloc [FRAMES]</c>).
 /// </summary>
 public static class BenchmarkEntry
 {
@@ -17,6 +17,11 @@ public static class BenchmarkEntry
             var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
             var hide = args.SkipWhile(a => a != "--hide").Skip(1).ToArray();
             return WindowFrameTime.Run(frames, 1920, 1080, buffers: !args.Contains("--no-buffers"), hide);
+        }
+
+        if (args.Length > 0 && args[0] == "alloc")
+        {
+            return AllocationSampler.Run(args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 20000);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args);

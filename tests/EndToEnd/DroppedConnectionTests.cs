@@ -41,9 +41,12 @@ public sealed class DroppedConnectionTests
         Assert.Equal(2, proxy.Accepted);
         foreach (var (ticket, letter, number) in daubsBeforeDrop!)
         {
-            var cell = client.FindOne($"Level/Body/Tickets/**/{ticket}_{letter}_{number}");
+            // Found by its place on the ticket: a resumed ticket list may show a struck number as a marked cell.
+            var row = Array.IndexOf(match.Tickets[ticket][letter], number);
+            var cell = client.FindCell(ticket, letter, row);
+
             // The daub mark lives in the ticket's marks layer, which the cell knows.
-            Assert.True(cell?.GetComponent<BingoElement>()?.Daub is { GameObject.ActiveInHierarchy: true }, $"{ticket}_{letter}_{number} lost its daub");
+            Assert.True(cell?.GetComponent<BingoElement>()?.Daub is { GameObject.ActiveInHierarchy: true }, $"{ticket}_{letter}_{number} (row {row}) lost its daub: {cell?.Name ?? "no cell"}");
         }
 
         Assert.True(client.RunUntil(() => player.IsFinished, 60), player.Message + " | " + observer.Describe());

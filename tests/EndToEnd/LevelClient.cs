@@ -89,6 +89,15 @@ public sealed class LevelClient : IAsyncDisposable
         return found.Count == 1 ? found[0] : null;
     }
 
+    /// <summary>The cell on screen in a ticket's column and row (cells are named "{ticket}_{letter}_{number}").</summary>
+    public GameObject? FindCell(int ticket, string letter, int row)
+    {
+        var columns = new List<GameObject>();
+        new ScenePathPattern($"Level/Body/Tickets/**/Body/{letter}").FindActive(Host.Scenes, columns);
+        var column = columns.FirstOrDefault(c => c.ChildCount > row && row >= 0 && c.GetChild(0).Name.StartsWith($"{ticket}_", StringComparison.Ordinal));
+        return column?.GetChild(row);
+    }
+
     public async ValueTask DisposeAsync()
     {
         Observer.Dispose();

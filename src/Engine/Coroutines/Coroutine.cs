@@ -5,7 +5,7 @@ namespace engine;
 /// <summary>A running coroutine: a stack of enumerators owned by a component; yield it from another coroutine to wait for it.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    internal EnumeratorStack stack;
     internal WaitKind wait;
     internal double resumeAt;
     internal int resumeFrame;

@@ -16,10 +16,11 @@ public sealed class BingoElement : Component
     public const float delayInBlink = 2f;
 
     private static readonly WaitForSeconds BlinkFlash = new(0.35f);
-    private static readonly WaitForSeconds BlinkDelay = new(delayInBlink);
 
     private TicketItem? parentTicket;
-    private Coroutine? blinkDelay;
+    // Game time at which the blink starts, or negative: a deadline rather than a coroutine, since every call
+    // restarts it on every waiting cell and a coroutine per restart is garbage every ball.
+    private double blinkAt = -1.0;
     private Coroutine? blinkFlash;
     private bool listeningToBoard;
     private bool listeningToPowerups;
@@ -421,21 +422,22 @@ public sealed class BingoElement : Component
         }
     }
 
-    private void StartBlinkDelay()
-    {
-        StopCoroutine(blinkDelay);
-        blinkDelay = StartCoroutine(BlinkAfterDelay());
-    }
+    private void StartBlinkDelay() => blinkAt = Time.SecondsAsDouble + delayInBlink;
 
-    private IEnumerator BlinkAfterDelay()
+    public override void Update()
     {
-        yield return BlinkDelay;
-        blinkDelay = null;
-        if (!click && !freeze)
+        if (blinkAt >= 0.0 && Time.SecondsAsDouble >= blinkAt - 1e-6)
         {
-            SetBlink(true);
+            blinkAt = -1.0;
+            if (!click && !freeze)
+            {
+                SetBlink(true);
+            }
         }
     }
+
+    // Like a stopped coroutine, a pending blink does not outlive the cell going inactive.
+    public override void OnDisable() => blinkAt = -1.0;
 
     private void SetBlink(bool on)
     {

@@ -57,6 +57,13 @@ public sealed class TicketController : Component
             return;
         }
 
+        // A resumed match can hand the same tickets out again; the views on screen (and their daubs) are kept.
+        if (tickets.Count > 0)
+        {
+            Log.Info($"Tickets received again ({list.Count}) while {tickets.Count} are laid out: kept as they are");
+            return;
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             var view = TicketFactory(GameObject);

@@ -65,5 +65,41 @@ public sealed class BackendLinkTests : IDisposable
         Assert.Equal(7000, config.GetProperty("port").GetInt32());
     }
 
+    [Fact]
+    public void A_backend_settings_file_gives_the_embedded_backend_its_rules_but_not_its_ports()
+    {
+        var settings = Path.Combine(work.FullName, "fast.json");
+        File.WriteAllText(settings, """
+            // A stand-alone server's file: its fixed ports must not be taken here.
+            { "GamePort": 7777, "HttpPort": 7780, "CountdownSeconds": 3, "GameServicesConfig": { "spin_break_time": 9 } }
+            """);
+        JsonElement config = default;
+        var ports = (Game: 0, Http: 0);
+
+        var code = DesktopApp.Run(Args("--headless", "--frames", "1", "--backend-settings", settings), output, error, app =>
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(app.Backend.ServicesUrl + "/") };
+            config = JsonDocument.Parse(http.GetStringAsync("config/game-services").GetAwaiter().GetResult()).RootElement.Clone();
+            ports = (app.Backend.GameEndPoint.Port, new Uri(app.Backend.ServicesUrl).Port);
+        });
+
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal(9, config.GetProperty("spin_break_time").GetInt32());
+        Assert.Equal(ports.Game, config.GetProperty("port").GetInt32());
+        Assert.NotEqual((7777, 7780), ports);
+    }
+
+    [Fact]
+    public void A_backend_settings_file_that_cannot_be_read_is_a_usage_error()
+    {
+        var settings = Path.Combine(work.FullName, "broken.json");
+        File.WriteAllText(settings, "{ \"CountdownSeconds\": ");
+
+        var code = DesktopApp.Run(Args("--headless", "--frames", "1", "--backend-settings", settings), output, error, null);
+
+        Assert.Equal(ExitCodes.BadUsage, code);
+        Assert.Contains("is not valid", error.ToString());
+    }
+
     private string[] Args(params string[] args) => ["--data-dir", Path.Combine(work.FullName, "data"), .. args];
 }

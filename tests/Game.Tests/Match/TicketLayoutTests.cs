@@ -138,6 +138,23 @@ public sealed class TicketLayoutTests : MatchTestBase
     }
 
     [Fact]
+    public void Tickets_handed_out_again_during_the_match_keep_the_views_on_screen_and_their_daubs()
+    {
+        Deal(2);
+        var first = parts.Tickets.tickets[0];
+        var daubed = first.Cells.First(c => c.Number > 0);
+        daubed.OnClick();
+        ServerEventManager.TriggerStrikeResultEvent(true, false);
+
+        Deal(2);
+
+        Assert.Equal(2, parts.Tickets.tickets.Count);
+        Assert.Same(first, parts.Tickets.tickets[0]);
+        Assert.Equal(2, parts.Tickets.ticketsTransform!.ChildCount);
+        Assert.True(daubed.IsDaubShown);
+    }
+
+    [Fact]
     public void An_empty_ticket_list_starts_nothing()
     {
         var played = new List<PlayerState>();
