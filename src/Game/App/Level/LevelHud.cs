@@ -35,6 +35,9 @@ public sealed class LevelHud : Component
     {
         var bar = Ui.Panel(parent, "Bar", Anchor.Stretch, Vector2.Zero, Theme.BackgroundDeep, 0f);
         bar.ShadowColor = Theme.Shadow;
+
+        // The bar changes a few times a minute (credits, level, status): drawn once into a texture until it does.
+        bar.GameObject.AddComponent<BufferedContainer>(b => b.Margin = Theme.Size.ShadowDrop * 2f);
         var back = BuildBackButton(bar.GameObject);
         var (levelLabel, xpFill) = BuildLevel(bar.GameObject);
         var credits = BuildCredits(bar.GameObject);
