@@ -150,7 +150,8 @@ public sealed class MatchTests
     [Fact]
     public async Task A_purchase_while_the_match_starts_is_dealt_at_once_without_a_second_Start()
     {
-        await using var backend = await GameBackend.StartAsync(o => o.StartDelayMs = 400);
+        // Bob buys once he sees the start: the delay before the first ball must outlast that round trip under load.
+        await using var backend = await GameBackend.StartAsync(o => o.StartDelayMs = 1500);
         var ann = await backend.ConnectAsync();
         var bob = await backend.ConnectAsync();
         await ann.LoginAsync("Ann");

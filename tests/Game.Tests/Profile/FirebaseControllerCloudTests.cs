@@ -213,9 +213,10 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
         Profile.UpdateProfile("Renamed", 6);
         CloudEventManager.TriggerUpdateUserValueEvent(id, "GMTTimeDifference", 330);
 
-        await WaitForNodeAsync(id, token, n => n!.UserName == "Renamed" && n.GMTTimeDifference == 330);
+        // Each value is a write of its own, and they land in any order.
+        await WaitForNodeAsync(id, token, n => n!.UserName == "Renamed" && n.AvatarId == 6 && n.GMTTimeDifference == 330);
         var node = await NodeAsync(id, token);
-        Assert.Equal((6, 10, 1), (node!.AvatarId, node.Gems, node.SerialNumber));
+        Assert.Equal((10, 1), (node!.Gems, node.SerialNumber));
     }
 
     [Fact]

@@ -10,11 +10,12 @@ namespace Game.Tests.Server;
 public sealed class AutoPlayer : IDisposable
 {
     private readonly int ticketsToBuy;
-    private readonly Queue<(int Ticket, int Number)> openStrikes = new();
+    private readonly Queue<(int Ticket, int Number, bool AfterClaim)> openStrikes = new();
     private readonly Queue<int> openClaims = new();
     private List<Ticket> tickets = [];
     private List<HashSet<int>> daubed = [];
     private HashSet<int> claimed = [];
+    private bool claimSent;
     private bool bought;
 
     public AutoPlayer(int ticketsToBuy)
@@ -39,6 +40,9 @@ public sealed class AutoPlayer : IDisposable
     public int AcceptedDaubs { get; private set; }
 
     public int RefusedDaubs { get; private set; }
+
+    /// <summary>Daubs refused after this player's claim was sent: that claim may have ended the match before they arrived.</summary>
+    public int LateDaubs { get; private set; }
 
     public int RefusedClaims { get; private set; }
 
@@ -76,6 +80,7 @@ public sealed class AutoPlayer : IDisposable
         tickets = dealt;
         daubed = dealt.Select(_ => new HashSet<int>()).ToList();
         claimed = [];
+        claimSent = false;
         GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.Play);
     }
 
@@ -85,7 +90,7 @@ public sealed class AutoPlayer : IDisposable
         for (var i = 0; i < tickets.Count; i++)
         {
             if (!tickets[i].Content[letter].Contains(number) || claimed.Contains(i)) continue;
-            openStrikes.Enqueue((i, number));
+            openStrikes.Enqueue((i, number, claimSent));
             ServerEventManager.TriggerStrikeRequestEvent(i, letter, number, false);
         }
     }
@@ -95,7 +100,8 @@ public sealed class AutoPlayer : IDisposable
         if (!openStrikes.TryDequeue(out var strike)) return;
         if (!success)
         {
-            RefusedDaubs++;
+            if (strike.AfterClaim) LateDaubs++;
+            else RefusedDaubs++;
             return;
         }
         AcceptedDaubs++;
@@ -104,6 +110,7 @@ public sealed class AutoPlayer : IDisposable
         if (!claimed.Contains(strike.Ticket) && HasPattern(tickets[strike.Ticket], daubed[strike.Ticket]))
         {
             claimed.Add(strike.Ticket);
+            claimSent = true;
             openClaims.Enqueue(strike.Ticket);
             ServerEventManager.TriggerBingoHitRequestEvent(strike.Ticket, false);
         }

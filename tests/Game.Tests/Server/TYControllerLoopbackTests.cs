@@ -81,7 +81,7 @@ public sealed class TYControllerLoopbackTests : StaticStateReset, IAsyncLifetime
         Assert.Contains("JoinRoom", events);
         Assert.True(player.Ranks.Count >= 2, Describe(player));
         Assert.Equal(0, player.RefusedClaims);
-        Assert.Equal(0, player.RefusedDaubs);
+        Assert.True(player.RefusedDaubs == 0, Describe(player));
         Assert.DoesNotContain("PlayerState BackToMap", events);
     }
 
@@ -186,6 +186,6 @@ public sealed class TYControllerLoopbackTests : StaticStateReset, IAsyncLifetime
     }
 
     private string Describe(AutoPlayer player) =>
-        $"matches {player.MatchesFinished}, ranks [{string.Join(",", player.Ranks)}], daubs {player.AcceptedDaubs}/{player.RefusedDaubs} refused, "
+        $"matches {player.MatchesFinished}, ranks [{string.Join(",", player.Ranks)}], daubs {player.AcceptedDaubs}/{player.RefusedDaubs} refused/{player.LateDaubs} late, "
         + $"claims refused {player.RefusedClaims}, balls {player.BallsSeen.Count}, tickets {player.TicketsDealt}; {string.Join(", ", events.TakeLast(12))}";
 }
