@@ -115,7 +115,7 @@ public sealed class LevelClient : IAsyncDisposable
     }
 
     /// <summary>The game keeps process-wide singletons and hubs; each client starts from a fresh process's state.</summary>
-    private static void ResetProcessState()
+    internal static void ResetProcessState()
     {
         EventHub.ClearAll();
         SceneTransition.ResetForTests();

@@ -1,6 +1,5 @@
 using desktop;
 using helper.firebase;
-using helper.network;
 using veltrane.encryption;
 using veltrane.tambola;
 
@@ -14,9 +13,9 @@ public sealed class NewPlayerTests : IDisposable
     [Fact]
     public void A_new_guest_plays_the_tutorial_match_then_a_public_one_and_the_save_says_so()
     {
-        Reset();
-        var script = Path.Combine(Repository, "scripts", "new-player.txt");
-        var settings = Path.Combine(Repository, "scripts", "fast-match.settings.json");
+        LevelClient.ResetProcessState();
+        var script = Path.Combine(RepositoryPaths.Root, "scripts", "new-player.txt");
+        var settings = Path.Combine(RepositoryPaths.Root, "scripts", "fast-match.settings.json");
         var data = Path.Combine(directory, "data");
         var output = new StringWriter();
         var error = new StringWriter();
@@ -42,35 +41,9 @@ public sealed class NewPlayerTests : IDisposable
         return record;
     }
 
-    private static string Repository
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Bingo.slnx"))) return dir.FullName;
-            }
-
-            throw new InvalidOperationException("the repository was not found");
-        }
-    }
-
-    private static void Reset()
-    {
-        EventHub.ClearAll();
-        SceneTransition.ResetForTests();
-        PlayerProfile.ResetForTests();
-        FirebaseController.ResetForTests();
-        RemoteConfigData.ResetForTests();
-        InternetChecker.ResetForTests();
-        SoundController.ResetForTests();
-        GameData.ResetForTests();
-        LevelProperty.ResetForTests();
-    }
-
     public void Dispose()
     {
-        Reset();
+        LevelClient.ResetProcessState();
         try
         {
             Directory.Delete(directory, recursive: true);

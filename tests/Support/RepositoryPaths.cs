@@ -1,4 +1,4 @@
-namespace Game.Tests;
+namespace TestSupport;
 
 /// <summary>Finds files of the checkout (assets, docs) from the test's output folder.</summary>
 public static class RepositoryPaths
