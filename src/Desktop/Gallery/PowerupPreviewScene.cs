@@ -19,8 +19,7 @@ public static class PowerupPreviewScene
 
     private static void Build(Scene scene)
     {
-        var root = scene.CreateRoot(Name);
-        root.Transform.Size = new Vector2(1920, 1080);
+        var root = Ui.CanvasRoot(scene, Name);
         Ui.Panel(root, "Sky", Anchor.Stretch, Vector2.Zero, Theme.Background, 0f).RaycastTarget = false;
         var body = Ui.Node(root, "Body", Anchor.Stretch, new Vector2(48, 48));
         var left = Ui.Node(body, "Left", Anchor.StretchLeft, new Vector2(470, 0));

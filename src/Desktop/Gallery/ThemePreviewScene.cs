@@ -14,8 +14,7 @@ public static class ThemePreviewScene
 
     private static void Build(Scene scene)
     {
-        var root = scene.CreateRoot("Theme");
-        root.Transform.Size = new Vector2(1920, 1080);
+        var root = Ui.CanvasRoot(scene, "Theme");
         root.AddComponent<Image>(i => { i.Color = Theme.Background; i.RaycastTarget = false; });
         var bar = Ui.Panel(root, "HudBar", Anchor.StretchTop, new Vector2(0, Theme.Size.HudBarHeight), Theme.BackgroundDeep, 0);
         Ui.Title(bar.GameObject, "Title", "BINGO", Anchor.Left, new Vector2(400, 90), Theme.FontSize.Heading, new Vector2(Theme.Spacing.L, 0));

@@ -20,8 +20,7 @@ public sealed class MapScreenTests : BootTestBase
         Host.Scenes.Register("Level", s => s.CreateRoot("Level"));
         Host.Scenes.Register("Map", scene =>
         {
-            var root = scene.CreateRoot("Map");
-            root.Transform.Size = new Vector2(1920, 1080);
+            var root = Ui.CanvasRoot(scene, "Map");
             var data = GameData.Of(scene.Context);
             var view = Ui.Node(root, "View", Anchor.Stretch, Vector2.Zero);
             var content = new GameObject("Content", view);

@@ -87,8 +87,7 @@ public sealed class TutorialTests : BootTestBase
         GameObject overlay = null!;
         Host.Scenes.Register("Map", scene =>
         {
-            var root = scene.CreateRoot("Map");
-            root.Transform.Size = new Vector2(1920, 1080);
+            var root = Ui.CanvasRoot(scene, "Map");
             overlay = MapTutorialOverlay.Build(root, GameData.Of(scene.Context).MapHelper.GetMapItem(1)).GameObject;
             root.AddComponent<MapBootLoader>(b => b.tutorialController = overlay);
         });
@@ -105,8 +104,7 @@ public sealed class TutorialTests : BootTestBase
         TutorialManager manager = null!;
         Host.Scenes.Register("Level", scene =>
         {
-            var root = scene.CreateRoot("Level");
-            root.Transform.Size = new Vector2(1920, 1080);
+            var root = Ui.CanvasRoot(scene, "Level");
             manager = LevelTutorial.Build(root, null);
         });
         var data = GameData.Of(Host.Context);

@@ -13,7 +13,6 @@ public static class SplashScene
 {
     public const string Name = "Splash";
     public const string GameTitle = "Lumbrava";
-    public static readonly Vector2 CanvasSize = new(1920f, 1080f);
     public static readonly Vector2 SignInButtonSize = new(520f, Theme.Size.ButtonHeight);
     public const float TitleBallSize = 118f;
 
@@ -25,8 +24,7 @@ public static class SplashScene
 
     private static void Build(Scene scene)
     {
-        var root = scene.CreateRoot(Name);
-        root.Transform.Size = CanvasSize;
+        var root = Ui.CanvasRoot(scene, Name);
         var data = GameData.Of(scene.Context);
         BuildBackground(root);
         BuildTitle(root);

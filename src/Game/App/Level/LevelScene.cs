@@ -18,8 +18,6 @@ public static class LevelScene
 {
     public const string Name = "Level";
 
-    public static readonly Vector2 CanvasSize = new(1920f, 1080f);
-
     public static void Register(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -28,8 +26,7 @@ public static class LevelScene
 
     private static void Build(Scene scene)
     {
-        var root = scene.CreateRoot(Name);
-        root.Transform.Size = CanvasSize;
+        var root = Ui.CanvasRoot(scene, Name);
 
         var background = BuildBackground(root);
         var body = BuildBody(root);
@@ -235,5 +232,5 @@ public static class LevelScene
         LevelTutorial.Build(root, meter.btnUsePoweup?.Transform);
     }
 
-    private static float TicketAreaWidth => CanvasSize.X - LevelLayout.BodyInset.X - LevelLayout.LeftColumnWidth - LevelLayout.Margin;
+    private static float TicketAreaWidth => Theme.Size.Canvas.X - LevelLayout.BodyInset.X - LevelLayout.LeftColumnWidth - LevelLayout.Margin;
 }

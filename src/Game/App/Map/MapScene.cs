@@ -11,7 +11,6 @@ namespace veltrane.tambola;
 public static class MapScene
 {
     public const string Name = "Map";
-    public static readonly Vector2 CanvasSize = new(1920f, 1080f);
     public const float PageWidth = 1380f;
     public const float FooterHeight = 110f;
 
@@ -31,8 +30,7 @@ public static class MapScene
 
     private static void Build(Scene scene)
     {
-        var root = scene.CreateRoot(Name);
-        root.Transform.Size = CanvasSize;
+        var root = Ui.CanvasRoot(scene, Name);
         var data = GameData.Of(scene.Context);
         BuildBackground(root);
         var map = BuildMaps(root, data);
@@ -80,7 +78,7 @@ public static class MapScene
         view.AddComponent<RectMask>();
         var content = new GameObject("Content", view);
         content.Transform.Size = new Vector2(MapNodes.ContentWidth(count), 760f);
-        content.Transform.LocalPosition = new Vector2((MapNodes.ContentWidth(count) - CanvasSize.X) / 2f, 0f);
+        content.Transform.LocalPosition = new Vector2((MapNodes.ContentWidth(count) - Theme.Size.Canvas.X) / 2f, 0f);
         view.AddComponent<ScrollRect>(s =>
         {
             s.Content = content.Transform;

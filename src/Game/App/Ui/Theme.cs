@@ -1,3 +1,4 @@
+using System.Numerics;
 using engine.rendering;
 
 namespace veltrane.ui;
@@ -122,6 +123,9 @@ public static class Theme
     /// <summary>Standard sizes of controls.</summary>
     public static class Size
     {
+        /// <summary>The canvas every scene lays out on.</summary>
+        public static readonly Vector2 Canvas = new(1920f, 1080f);
+
         public const float ButtonHeight = 88f;
         public const float SmallButtonHeight = 64f;
         public const float IconButton = 84f;

@@ -11,6 +11,14 @@ namespace veltrane.ui;
 /// </summary>
 public static class Ui
 {
+    /// <summary>A scene's root, named as the scene and sized to the canvas its regions anchor to.</summary>
+    public static GameObject CanvasRoot(Scene scene, string name)
+    {
+        var root = scene.CreateRoot(name);
+        root.Transform.Size = Theme.Size.Canvas;
+        return root;
+    }
+
     /// <summary>
     /// A child tied to its parent's rect. For a point anchor, <paramref name="size"/> is the size and the object's own
     /// matching point sits on the parent's (so Top hangs from the top edge); <paramref name="offset"/> moves it (y up).

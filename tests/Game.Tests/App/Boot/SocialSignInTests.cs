@@ -20,8 +20,7 @@ public sealed class SocialSignInTests : BootTestBase
         Host.Scenes.Register("Map", s => s.CreateRoot("Map"));
         Host.Scenes.Register(SplashScene.Name, scene =>
         {
-            var root = scene.CreateRoot(SplashScene.Name);
-            root.Transform.Size = SplashScene.CanvasSize;
+            var root = Ui.CanvasRoot(scene, SplashScene.Name);
             var logins = Ui.Node(root, "SignIn", Anchor.Center, new Vector2(500, 300));
             var guest = Ui.Button(logins, "GuestPlay", "PLAY", Anchor.Top, new Vector2(400, 80));
             var social = Ui.Button(logins, "SocialSignIn", "SIGN IN", Anchor.Bottom, new Vector2(400, 80));

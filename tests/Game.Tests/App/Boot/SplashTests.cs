@@ -17,8 +17,7 @@ public sealed class SplashTests : BootTestBase
         Host.Scenes.Register("Map", s => s.CreateRoot("Map"));
         Host.Scenes.Register(SplashScene.Name, scene =>
         {
-            var root = scene.CreateRoot(SplashScene.Name);
-            root.Transform.Size = SplashScene.CanvasSize;
+            var root = Ui.CanvasRoot(scene, SplashScene.Name);
             var data = GameData.Of(scene.Context);
             logins = Ui.Node(root, "SignIn", Anchor.Center, new Vector2(500, 300));
             logins.SetActive(false);

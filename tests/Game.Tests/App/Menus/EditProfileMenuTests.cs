@@ -2,6 +2,7 @@ using System.Numerics;
 using engine;
 using helper.firebase;
 using veltrane.tambola;
+using veltrane.ui;
 
 namespace Game.Tests.App.Menus;
 
@@ -19,8 +20,7 @@ public sealed class EditProfileMenuTests : BootTestBase
         PopupLauncher launcher = null!;
         Host.Scenes.Register("Map", scene =>
         {
-            var root = scene.CreateRoot("Map");
-            root.Transform.Size = new Vector2(1920, 1080);
+            var root = Ui.CanvasRoot(scene, "Map");
             var holder = DialogFrames.BuildPopupHolder(root);
             launcher = root.AddComponent<PopupLauncher>(l =>
             {

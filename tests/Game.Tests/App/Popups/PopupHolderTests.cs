@@ -18,8 +18,7 @@ public sealed class PopupHolderTests : BootTestBase
     {
         Host.Scenes.Register("Map", scene =>
         {
-            var root = scene.CreateRoot("Map");
-            root.Transform.Size = new Vector2(1920, 1080);
+            var root = Ui.CanvasRoot(scene, "Map");
             var (menus, holder) = DialogFrames.BuildHudMenus(root);
             hudHolder = holder;
             foreach (var type in new[] { PopupType.Settings, PopupType.LevelUp, PopupType.NoConnection })

@@ -18,8 +18,7 @@ public sealed class UpgradeMenusTests : BootTestBase
         Host.Scenes.Register("Map", s => s.CreateRoot("Map"));
         Host.Scenes.Register("Level", scene =>
         {
-            var root = scene.CreateRoot("Level");
-            root.Transform.Size = new Vector2(1920, 1080);
+            var root = Ui.CanvasRoot(scene, "Level");
             var (menus, _) = DialogFrames.BuildHudMenus(root);
             (levelUp, mapUnlocked) = UpgradeMenus.Build(menus);
             root.AddComponent<UIHud>(h =>
