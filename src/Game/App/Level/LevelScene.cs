@@ -42,7 +42,7 @@ public static class LevelScene
         BuildGameOver(root);
         var hudMenus = BuildHudMenus(root);
         BuildUpgradesAndTutorial(root, hudMenus, meter);
-        var popups = BuildPopupHolder(root);
+        var popups = DialogFrames.BuildPopupHolder(root);
         BuildLoading(root);
         var server = BuildServerLink(root);
         BuildServices(scene, root);
@@ -154,17 +154,6 @@ public static class LevelScene
         var menus = Ui.Node(root, "HudMenus", Anchor.Stretch, Vector2.Zero);
         var holder = Ui.Node(menus, "HudHolder", Anchor.Stretch, Vector2.Zero);
         return holder.AddComponent<PopupHolder>(h => h.holderId = 0);
-    }
-
-    /// <summary>The scene object popups are created under, above its cover "Overlay" (tap to close).</summary>
-    private static PopupHolder BuildPopupHolder(GameObject root)
-    {
-        var holder = Ui.Node(root, "PoupupHolder", Anchor.Stretch, Vector2.Zero);
-        var overlay = Ui.Scrim(holder, PopupHolder.OVERLAY);
-        overlay.GameObject.AddComponent<Button>();
-        Ui.Label(overlay.GameObject, "Close", "Tap anywhere to close", Anchor.Bottom, new Vector2(800f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.XL));
-        overlay.GameObject.SetActive(false);
-        return holder.AddComponent<PopupHolder>(h => h.holderId = 1);
     }
 
     /// <summary>The loading overlay on top of everything: dim, blocker, spinner and the round-over badge.</summary>

@@ -18,7 +18,7 @@ public static class DialogFrames
         var holder = Ui.Node(root, PopupLauncher.DEFAULT_HOLDER, Anchor.Stretch, Vector2.Zero);
         var overlay = Ui.Scrim(holder, PopupHolder.OVERLAY);
         var cover = overlay.GameObject.AddComponent<Button>(b => b.TargetGraphic = null);
-        var hint = Ui.Label(overlay.GameObject, "Close", "TAP OUTSIDE TO CLOSE", Anchor.Bottom, new Vector2(900f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.L));
+        var hint = CloseHint(overlay.GameObject);
         overlay.GameObject.SetActive(false);
         return holder.AddComponent<PopupHolder>(h =>
         {
@@ -45,7 +45,7 @@ public static class DialogFrames
         var holderImage = Ui.Panel(menus, "HudHolder", Anchor.Stretch, Vector2.Zero, Color.Clear, 0f);
         holderImage.RaycastTarget = false;
         var cover = holderImage.GameObject.AddComponent<Button>(b => b.TargetGraphic = null);
-        var hint = Ui.Label(holderImage.GameObject, "Close", "TAP OUTSIDE TO CLOSE", Anchor.Bottom, new Vector2(900f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.L));
+        var hint = CloseHint(holderImage.GameObject);
         hint.GameObject.SetActive(false);
         var holder = holderImage.GameObject.AddComponent<PopupHolder>(h =>
         {
@@ -107,6 +107,10 @@ public static class DialogFrames
         var button = Ui.Button(card.GameObject, "Close", "X", Anchor.TopRight, new Vector2(CloseButtonSize, CloseButtonSize), ButtonStyle.Negative, new Vector2(Theme.Spacing.M, Theme.Spacing.M));
         return button;
     }
+
+    /// <summary>The hint "Close" at the bottom of a holder's cover.</summary>
+    private static Text CloseHint(GameObject cover) =>
+        Ui.Label(cover, "Close", "TAP OUTSIDE TO CLOSE", Anchor.Bottom, new Vector2(900f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.L));
 
     private static Image Card(GameObject parent, Vector2 size, string title)
     {
