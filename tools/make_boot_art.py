@@ -123,18 +123,6 @@ def lock(size=96):
     return white(a, size)
 
 
-def coin(size=96):
-    c = size / 2
-
-    def a(x, y):
-        d = math.hypot(x - c, y - c)
-        outer = cover(d - size * 0.46)
-        groove = 1.0 - 0.45 * max(0.0, 1.0 - abs(d - size * 0.34) / 3.0)
-        return outer * groove
-
-    return white(a, size)
-
-
 def gem(size=96):
     c = size / 2
 
@@ -171,7 +159,7 @@ def main():
     for i in range(len(AVATARS)):
         write(os.path.join(ROOT, "avatars", f"avatar{i}.png"), avatar(i))
     write(os.path.join(ROOT, "map", "island.png"), island())
-    for name, art in (("lock", lock), ("coin", coin), ("gem", gem), ("puzzle", puzzle)):
+    for name, art in (("lock", lock), ("gem", gem), ("puzzle", puzzle)):
         write(os.path.join(ROOT, "ui", name + ".png"), art())
 
 

@@ -24,19 +24,23 @@ public static class BallCallerRegion
         frame.RaycastTarget = false;
         controller.holder = frame.GameObject;
 
-        var bigSize = MathF.Min(MatchLook.BigBallSize, area.Y * 0.55f);
-        var well = Ui.Panel(frame.GameObject, "Well", Anchor.Top, new Vector2(bigSize + Theme.Spacing.M), Theme.BackgroundDeep, (bigSize + Theme.Spacing.M) / 2f, new Vector2(0f, -Theme.Spacing.M));
+        // The strip: seven slots from the left end; scaled down to the region's width.
+        var stripWidth = (100f + 90f + (80f * 5f)) * PUSH_SCALE + MatchLook.BallSize;
+        var stripHeight = MatchLook.BallSize + Theme.Spacing.M;
+        var scale = MathF.Min(1f, (area.X - (2f * Theme.Spacing.M)) / stripWidth);
+        var trackHeight = (stripHeight * scale) + Theme.Spacing.S;
+        var track = Ui.Panel(root, "Track", Anchor.Bottom, new Vector2(stripWidth * scale + Theme.Spacing.M, trackHeight), Theme.BackgroundDeep, stripHeight * scale / 2f, new Vector2(0f, Theme.Spacing.M));
+        track.RaycastTarget = false;
+
+        // The big ball's well fits between the frame's top and the strip, a small gap from each.
+        var trackTop = trackHeight + Theme.Spacing.M;
+        var bigSize = MathF.Min(MatchLook.BigBallSize, area.Y - trackTop - (2f * Theme.Spacing.S) - Theme.Spacing.M);
+        var well = Ui.Panel(frame.GameObject, "Well", Anchor.Top, new Vector2(bigSize + Theme.Spacing.M), Theme.BackgroundDeep, (bigSize + Theme.Spacing.M) / 2f, new Vector2(0f, -Theme.Spacing.S));
         well.RaycastTarget = false;
         var current = BallFace.Build(well.GameObject, "CurrentBall", bigSize);
         controller.CurrentBall = current;
         controller.CurrentBallMotion = current.GameObject.AddComponent<MatchMotion>();
 
-        // The strip: seven slots from the left end; scaled down to the region's width.
-        var stripWidth = (100f + 90f + (80f * 5f)) * PUSH_SCALE + MatchLook.BallSize;
-        var stripHeight = MatchLook.BallSize + Theme.Spacing.M;
-        var scale = MathF.Min(1f, (area.X - (2f * Theme.Spacing.M)) / stripWidth);
-        var track = Ui.Panel(root, "Track", Anchor.Bottom, new Vector2(stripWidth * scale + Theme.Spacing.M, stripHeight * scale + Theme.Spacing.S), Theme.BackgroundDeep, stripHeight * scale / 2f, new Vector2(0f, Theme.Spacing.M));
-        track.RaycastTarget = false;
         var strip = new GameObject("BallsParent", track.GameObject);
         strip.Transform.LocalScale = new Vector2(scale);
         strip.AddComponent<RectMask>();

@@ -225,12 +225,12 @@ public sealed class BingoBallController : Component
         transform.LocalRotation = 0f;
         if (!ball.IsFast && CurrentBallMotion is not null)
         {
-            // Drops in from just above with a bounce, turning as it lands.
+            // Drops in from just above with a bounce, turning upright early so it reads at once even when calls come fast.
             var drop = new Vector2(0f, transform.Size.Y * 0.25f);
             transform.LocalPosition = currentBallRest + drop;
             transform.LocalRotation = 40f;
             CurrentBallMotion.Add(MotionKind.Move, -drop, BingoBallItem.MOVE_TIME, Ease.OutBounce);
-            CurrentBallMotion.Add(MotionKind.Rotate, new Vector2(-40f, 0f), BingoBallItem.MOVE_TIME, Ease.OutQuad);
+            CurrentBallMotion.Add(MotionKind.Rotate, new Vector2(-40f, 0f), BingoBallItem.MOVE_TIME / 2f, Ease.OutQuad);
         }
     }
 

@@ -11,6 +11,9 @@ public sealed class BingoBallItem : Component
     public const float FADE_TIME = 0.5f;
     public const int PUSHES_BEFORE_FADE = 6;
 
+    /// <summary>Degrees the new ball turns as it rolls in; a whole turn, so it lands upright.</summary>
+    public const float ROLL_TURN = 360f;
+
     public BallFace? Face { get; set; }
 
     /// <summary>Runs the pushes; they add up, so a push that starts while another runs lands where it should.</summary>
@@ -83,11 +86,13 @@ public sealed class BingoBallItem : Component
                 break;
         }
 
-        if (!fast)
+        if (!fast && ballCountFromItsAppearance == 0 && Motion is not null)
         {
-            // Half a turn, then another, as the ball rolls to its slot.
-            Motion?.Add(MotionKind.Rotate, new Vector2(-180f, 0f), 0.2f, Ease.OutQuad);
-            Motion?.Add(MotionKind.Rotate, new Vector2(-180f, 0f), 0.3f, Ease.OutQuad, delay: 0.2f);
+            // Only the new ball rolls in, one whole turn back to upright: older balls slide without turning, so the
+            // strip stays readable even when calls come faster than a roll.
+            Transform.LocalRotation = ROLL_TURN;
+            Motion.Add(MotionKind.Rotate, new Vector2(-ROLL_TURN / 2f, 0f), 0.2f, Ease.OutQuad);
+            Motion.Add(MotionKind.Rotate, new Vector2(-ROLL_TURN / 2f, 0f), 0.3f, Ease.OutQuad, delay: 0.2f);
         }
 
         var before = ballCountFromItsAppearance;

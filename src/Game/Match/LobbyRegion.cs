@@ -102,10 +102,7 @@ public static class LobbyRegion
             Ui.Label(item.GameObject, "Caption", count == 1 ? "TICKET" : "TICKETS", Anchor.Top, new Vector2(BuyItemSize.X, 36f), Theme.FontSize.Caption, Theme.CardInk, Theme.Font.Black, offset: new Vector2(0f, -100f));
             var buy = Ui.Button(item.GameObject, "Buy", string.Empty, Anchor.Bottom, new Vector2(BuyItemSize.X - (2f * Theme.Spacing.M), Theme.Size.SmallButtonHeight), ButtonStyle.Positive, new Vector2(0f, Theme.Spacing.M));
             var price = buy.GameObject.Find("Label")!.GetComponent<Text>()!;
-            var coin = Ui.Panel(buy.GameObject, "Coin", Anchor.Left, new Vector2(34f), Theme.Accent, 17f, new Vector2(Theme.Spacing.M, 0f));
-            coin.BorderColor = Theme.AccentDark;
-            coin.BorderWidth = 3f;
-            coin.RaycastTarget = false;
+            Ui.Coin(buy.GameObject, "Coin", Anchor.Left, 40f, new Vector2(Theme.Spacing.M, 0f));
             var buyItem = item.GameObject.AddComponent<TicketBuyItem>(b =>
             {
                 b.TicketCost = ticketCost;

@@ -10,7 +10,7 @@ public sealed class MapCompletedReward : Component
 {
     public bool isMapCompleted;
     public GameObject? panel;
-    public Image? popupPicture;
+    public AssembledPuzzle? puzzle;
 
     /// <summary>Gems, bingo credits and XP of the reward.</summary>
     public Text?[] rewardSlots = [];
@@ -72,7 +72,7 @@ public sealed class MapCompletedReward : Component
     {
         var profile = PlayerProfile.Instance;
         var helper = profile.mapHelper;
-        if (popupPicture is not null) popupPicture.Sprite = levelProperty.GetPopupBackground(profile.CurrentMap);
+        puzzle?.Show();
         Fill(rewardSlots, helper?.MapCompletedRewards ?? [0, 0, 0]);
         Fill(powerupSlots, helper?.PowerupRewards ?? [0, 0, 0]);
         if (btnCollect is not null) btnCollect.Interactable = true;

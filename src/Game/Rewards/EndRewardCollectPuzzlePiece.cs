@@ -17,9 +17,8 @@ public sealed class EndRewardCollectPuzzlePiece : Component
     public GameObject? layout4x3;
     public Image[] slots4x3 = [];
 
-    /// <summary>The group holding the layouts and the label; hidden once the map is complete.</summary>
+    /// <summary>The group holding the layouts and the label.</summary>
     public GameObject? collection;
-    public Image? boardBorder;
     public Text? label;
 #pragma warning restore IDE1006
 
@@ -51,28 +50,13 @@ public sealed class EndRewardCollectPuzzlePiece : Component
         layout3x2?.SetActive(total == 6);
         layout4x3?.SetActive(total == 12);
         slots = total == 6 ? slots3x2 : total == 12 ? slots4x3 : [];
-        if (profile.IsMapPuzzleCompleted())
-        {
-            collection?.SetActive(false);
-            if (boardBorder is not null)
-            {
-                boardBorder.Sprite = PuzzlePieceSprites.Picture();
-                boardBorder.Color = engine.rendering.Color.White;
-            }
-
-            foreach (var slot in slots)
-            {
-                slot.GameObject.SetActive(false);
-            }
-
-            return;
-        }
-
+        // A complete map shows every piece unlocked, in its place, like the pieces a match fills in.
+        var completed = profile.IsMapPuzzleCompleted();
         collection?.SetActive(true);
         for (var i = 0; i < slots.Length; i++)
         {
             slots[i].GameObject.SetActive(true);
-            PuzzlePieceSprites.Show(slots[i], i, profile.IsPuzzlePieceUnlcoked(i));
+            PuzzlePieceSprites.Show(slots[i], i, completed || profile.IsPuzzlePieceUnlcoked(i));
         }
 
         ShowLabel();

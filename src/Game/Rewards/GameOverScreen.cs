@@ -82,7 +82,6 @@ public static class GameOverScreen
         frame.BorderColor = Theme.PanelEdge;
         frame.BorderWidth = 4f;
         var node = frame.GameObject;
-        var picture = Ui.Icon(node, "Border", SpriteRef.None, Anchor.Stretch, new Vector2(Theme.Spacing.M * 2f, Theme.Spacing.M * 2f), Color.Clear);
         var collection = Ui.Node(node, "Collection", Anchor.Stretch, Vector2.Zero);
         Ui.Label(collection, "Heading", "MAP PUZZLE", Anchor.Top, new Vector2(PuzzleSize.X, LABEL_HEIGHT), Theme.FontSize.Title, Theme.Text, Theme.Font.Black, offset: new Vector2(0f, -Theme.Spacing.S));
         var (layout3x2, slots3x2) = Layout(collection, "Layout3x2", 3, 2);
@@ -95,7 +94,6 @@ public static class GameOverScreen
             p.layout4x3 = layout4x3;
             p.slots4x3 = slots4x3;
             p.collection = collection;
-            p.boardBorder = picture;
             p.label = label;
         });
     }

@@ -4,7 +4,7 @@ using engine.ui;
 
 namespace veltrane.tambola;
 
-/// <summary>The current map's puzzle pictures: its pieces, locked or unlocked, and its whole picture.</summary>
+/// <summary>The current map's puzzle pictures: its pieces, locked or unlocked.</summary>
 /// <remarks>
 /// The pieces come from the map's content when it has been loaded; otherwise from the installed strip that
 /// tools/generate_map_assets.py writes (Pieces.png: a column per piece, unlocked on top and locked below).
@@ -39,18 +39,5 @@ public static class PuzzlePieceSprites
         var columns = Math.Max(1, item?.TotalPuzzlePiece ?? 1);
         image.Sprite = $"maps/map{map}/Pieces.png";
         image.SourceRect = new Rect((float)index / columns, unlocked ? 0f : 0.5f, 1f / columns, 0.5f);
-    }
-
-    /// <summary>The map's whole picture, shown on the board once its puzzle is complete.</summary>
-    public static SpriteRef Picture()
-    {
-        var popup = LevelProperty.Shared.MapPopupSprite;
-        if (!popup.IsNone && LevelProperty.Shared.MapItem?.MapIndex == PlayerProfile.Instance.CurrentMap)
-        {
-            return popup;
-        }
-
-        var item = CurrentMapItem();
-        return item is not null && !item.Background.IsNone ? item.Background : $"maps/map{PlayerProfile.Instance.CurrentMap}/LevelBackground.png";
     }
 }

@@ -56,6 +56,25 @@ public sealed class BallCallerTests : MatchTestBase
     }
 
     [Fact]
+    public void Only_the_new_ball_turns_as_it_rolls_in_and_every_ball_ends_upright_even_when_calls_overlap()
+    {
+        StartPlay();
+        for (var n = 1; n <= 9; n++)
+        {
+            Call(n);
+            Seconds(0.3);
+            var balls = Shown();
+            var newest = balls[^1];
+            Assert.NotEqual(0f, newest.Transform.LocalRotation % 360f, 1);
+            Assert.All(balls.Take(balls.Count - 2), b => Assert.Equal(0f, b.Transform.LocalRotation, 3));
+        }
+
+        Seconds(1.0);
+        Assert.All(Shown(), b => Assert.Equal(0f, b.Transform.LocalRotation, 3));
+        Assert.Equal(0f, caller.CurrentBall!.GameObject.Transform.LocalRotation, 3);
+    }
+
+    [Fact]
     public void The_second_newest_ball_is_a_fifth_smaller_and_older_ones_keep_that_size()
     {
         StartPlay();

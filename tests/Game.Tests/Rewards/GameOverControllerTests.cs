@@ -211,6 +211,16 @@ public sealed class GameOverControllerTests : GameOverTestBase
         Assert.Contains(veltrane.tambola.PlayerState.EndRewardCollectDone, States);
         Assert.DoesNotContain(veltrane.tambola.PlayerState.Ready, States);
         Assert.Equal("6/6", Screen.puzzleBoard!.label!.Value);
+
+        // Shown again on a complete map, the board is the assembled pieces, each unlocked in its own slot.
+        Screen.puzzleBoard.ShowBoard();
+        Assert.Equal(6, Screen.puzzleBoard.Slots.Count);
+        for (var i = 0; i < 6; i++)
+        {
+            var slot = Screen.puzzleBoard.Slots[i];
+            Assert.True(slot.GameObject.ActiveInHierarchy);
+            Assert.Equal(PuzzlePieceLook.Unlocked(Screen.puzzleBoard.GameObject, i), (slot.Sprite, slot.SourceRect));
+        }
     }
 
     [Fact]

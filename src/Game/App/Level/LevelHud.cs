@@ -142,10 +142,7 @@ public sealed class LevelHud : Component
         var pill = Ui.Panel(bar, "Credits", Anchor.Right, new Vector2(280f, 70f), Theme.Panel, 35f, new Vector2(-Theme.Spacing.M, 0f));
         pill.BorderColor = Theme.PanelEdge;
         pill.BorderWidth = 2f;
-        var coin = Ui.Panel(pill.GameObject, "Coin", Anchor.Left, new Vector2(58f, 58f), Theme.Gold, 29f, new Vector2(Theme.Spacing.XS, 0f));
-        coin.ShadowColor = Theme.AccentDark;
-        coin.ShadowOffset = new Vector2(0f, -4f);
-        Ui.Label(coin.GameObject, "Mark", "B", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.AccentDark, Theme.Font.Black);
+        Ui.Coin(pill.GameObject, "Coin", Anchor.Left, 62f, new Vector2(Theme.Spacing.XS, 0f));
         return Ui.Label(pill.GameObject, "Value", "0", Anchor.Stretch, new Vector2(84f, 0f), Theme.FontSize.Title, Theme.Text, Theme.Font.Black, TextAlignment.MiddleRight, new Vector2(-Theme.Spacing.S, 0f));
     }
 }

@@ -47,7 +47,7 @@ public static class LevelSelectTemplate
     {
         var price = Ui.Panel(card, "Price", Anchor.TopRight, new Vector2(560f, 110f), Theme.Panel, Theme.Radius.L, new Vector2(-Theme.Spacing.L, -130f));
         Ui.Label(price.GameObject, "Caption", "Ticket price", Anchor.Left, new Vector2(260f, 60f), Theme.FontSize.Title, Theme.Text, alignment: TextAlignment.MiddleLeft, offset: new Vector2(Theme.Spacing.L, 0f));
-        Ui.Icon(price.GameObject, "Coin", "sprites/ui/coin.png", Anchor.Right, new Vector2(70f, 70f), Theme.Gold, new Vector2(-170f, 0f));
+        Ui.Coin(price.GameObject, "Coin", Anchor.Right, 70f, new Vector2(-170f, 0f));
         select.labelTicketCost = Ui.Label(price.GameObject, "Value", "0", Anchor.Right, new Vector2(150f, 70f), Theme.FontSize.Heading, Theme.Gold, Theme.Font.Black, TextAlignment.MiddleLeft, new Vector2(-12f, 0f));
     }
 
@@ -55,7 +55,7 @@ public static class LevelSelectTemplate
     {
         var rewards = Ui.Node(card, "Rewards", Anchor.TopRight, new Vector2(560f, 360f), new Vector2(-Theme.Spacing.L, -265f));
         Ui.Label(rewards, "Caption", "Complete the puzzle to win", Anchor.Top, new Vector2(560f, 44f), Theme.FontSize.Body, Theme.CardInk);
-        var kinds = new (string Name, SpriteRef Icon, Color Tint)[] { ("Gems", "sprites/ui/gem.png", Theme.Secondary), ("Credits", "sprites/ui/coin.png", Theme.Gold), ("XP", "sprites/ui/star.png", Theme.Accent) };
+        var kinds = new (string Name, SpriteRef Icon, Color Tint)[] { ("Gems", "sprites/ui/gem.png", Theme.Secondary), ("Credits", GameItemSpriteHelper.BingoCredit, Color.White), ("XP", "sprites/ui/star.png", Theme.Accent) };
         select.rewardSlots = new Text?[kinds.Length];
         for (var i = 0; i < kinds.Length; i++)
         {

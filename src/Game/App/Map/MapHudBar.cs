@@ -64,7 +64,7 @@ public sealed class MapHudBar : Component
         hud.levelFill = fill;
 
         var component = bar.AddComponent<MapHudBar>(c => c.avatarButton = avatarButton);
-        component.labelCredits = Counter(bar, "Credits", "sprites/ui/coin.png", Theme.Gold, new Vector2(-Theme.Spacing.M, 0f));
+        component.labelCredits = Counter(bar, "Credits", GameItemSpriteHelper.BingoCredit, Color.White, new Vector2(-Theme.Spacing.M, 0f));
         component.labelGems = Counter(bar, "Gems", "sprites/ui/gem.png", Theme.Secondary, new Vector2(-Theme.Spacing.M - 300f, 0f));
         return component;
     }

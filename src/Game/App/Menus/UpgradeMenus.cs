@@ -21,7 +21,7 @@ public static class UpgradeMenus
         var (item, card) = DialogFrames.HudItem(menus, "LevelUp", PopupType.LevelUp, CardSize, "LEVEL UP!");
         var star = Ui.Icon(card.GameObject, "Star", "sprites/ui/star.png", Anchor.Top, new Vector2(220f, 220f), Theme.Accent, new Vector2(0f, -110f));
         var level = Ui.Title(star.GameObject, "Level", "2", Anchor.Stretch, new Vector2(0f, 20f), Theme.FontSize.Display);
-        var credits = Reward(card.GameObject, "Credits", "sprites/ui/coin.png", Theme.Gold, new Vector2(-150f, -360f));
+        var credits = Reward(card.GameObject, "Credits", GameItemSpriteHelper.BingoCredit, Color.White, new Vector2(-150f, -360f));
         var powerups = Reward(card.GameObject, "Powerups", "sprites/ui/circle.png", Theme.Positive, new Vector2(150f, -360f));
         var collect = Ui.Button(card.GameObject, "Collect", "COLLECT", Anchor.Bottom, new Vector2(360f, Theme.Size.ButtonHeight), ButtonStyle.Positive, new Vector2(0f, Theme.Spacing.L));
         item.GameObject.AddComponent<LevelUpMenu>(m =>
@@ -60,10 +60,10 @@ public static class UpgradeMenus
         card.BorderWidth = 4f;
         Ui.Title(card.GameObject, "Heading", "MAP COMPLETED!", Anchor.Top, new Vector2(900f, 90f), Theme.FontSize.Heading, new Vector2(0f, -Theme.Spacing.M));
         var frame = Ui.Panel(card.GameObject, "Frame", Anchor.Top, new Vector2(496f, 286f), Theme.Panel, Theme.Radius.M, new Vector2(0f, -120f));
-        var picture = Ui.Icon(frame.GameObject, "Picture", SpriteRef.None, Anchor.Stretch, new Vector2(16f, 16f), Color.White);
+        var puzzle = AssembledPuzzle.Build(frame.GameObject, "Puzzle", Anchor.Center, new Vector2(496f - (Theme.Spacing.S * 2f), 286f - (Theme.Spacing.S * 2f)));
         var kinds = new (string Name, SpriteRef Icon, Color Tint)[]
         {
-            ("Gems", "sprites/ui/gem.png", Theme.Secondary), ("Credits", "sprites/ui/coin.png", Theme.Gold), ("XP", "sprites/ui/star.png", Theme.Accent),
+            ("Gems", "sprites/ui/gem.png", Theme.Secondary), ("Credits", GameItemSpriteHelper.BingoCredit, Color.White), ("XP", "sprites/ui/star.png", Theme.Accent),
             ("Common", "sprites/ui/circle.png", Theme.Positive), ("Medium", "sprites/ui/circle.png", Theme.BallB), ("Rare", "sprites/ui/circle.png", Theme.Daub),
         };
         var values = new Text?[kinds.Length];
@@ -77,7 +77,7 @@ public static class UpgradeMenus
         return parent.AddComponent<MapCompletedReward>(m =>
         {
             m.panel = panel;
-            m.popupPicture = picture;
+            m.puzzle = puzzle;
             m.rewardSlots = values[..3];
             m.powerupSlots = values[3..];
             m.btnCollect = collect;

@@ -93,6 +93,10 @@ public static class Ui
         return text;
     }
 
+    /// <summary>The bingo-credit coin, the one picture of credits wherever they appear (the game-over counters' art).</summary>
+    public static Image Coin(GameObject parent, string name, Anchor anchor, float size, Vector2 offset = default) =>
+        Icon(parent, name, veltrane.tambola.GameItemSpriteHelper.BingoCredit, anchor, new Vector2(size), Color.White, offset);
+
     /// <summary>A sprite (tinted white art from tools/) at a fixed size.</summary>
     public static Image Icon(GameObject parent, string name, SpriteRef sprite, Anchor anchor, Vector2 size, Color color, Vector2 offset = default)
     {

@@ -90,6 +90,13 @@ public sealed class UpgradeMenusTests : BootTestBase
         GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.EndRewardCollectDone);
         Assert.True(completed.panel!.ActiveSelf);
         Assert.Equal(["50", "100", "200"], completed.rewardSlots.Select(t => t!.Value));
+        var puzzle = completed.puzzle!;
+        Assert.True(puzzle.layout3x2!.ActiveInHierarchy);
+        Assert.False(puzzle.layout4x3!.ActiveSelf);
+        for (var i = 0; i < 6; i++)
+        {
+            Assert.Equal(PuzzlePieceLook.Unlocked(completed.GameObject, i), (puzzle.slots3x2[i].Sprite, puzzle.slots3x2[i].SourceRect));
+        }
 
         completed.OnCollectClick();
         completed.OnCollectClick();
