@@ -371,12 +371,35 @@ public sealed class DrawListRenderer
         }
 
         var (dest, source) = SpriteFill.Crop(in command);
-        var sourcePx = new Rectangle(
-            region.X + (source.X * region.Width),
-            region.Y + (source.Y * region.Height),
-            source.Width * region.Width,
-            source.Height * region.Height);
+        var sourcePx = InsetInside(region, source);
         Raylib.DrawTexturePro(texture, sourcePx, ToRectangle(viewport.ToWindow(dest)), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>
+    /// The pixels of <paramref name="source"/> (0..1 of the region), each edge that cuts through the picture moved in by
+    /// half a texel: bilinear filtering would otherwise blend in the neighbouring pixels, a seam of the next picture
+    /// of a sheet (puzzle pieces, atlas sprites) along the edge.
+    /// </summary>
+    internal static Rectangle InsetInside(AtlasRegion region, Rect source)
+    {
+        const float HalfTexel = 0.5f;
+        var left = source.X * region.Width;
+        var top = source.Y * region.Height;
+        var right = left + (source.Width * region.Width);
+        var bottom = top + (source.Height * region.Height);
+        if (right - left > 2f * HalfTexel)
+        {
+            if (left > 0f) left += HalfTexel;
+            if (right < region.Width) right -= HalfTexel;
+        }
+
+        if (bottom - top > 2f * HalfTexel)
+        {
+            if (top > 0f) top += HalfTexel;
+            if (bottom < region.Height) bottom -= HalfTexel;
+        }
+
+        return new Rectangle(region.X + left, region.Y + top, right - left, bottom - top);
     }
 
     private void DrawRadial(in DrawCommand command, CanvasViewport viewport, Texture2D texture, AtlasRegion region, RlColor tint)

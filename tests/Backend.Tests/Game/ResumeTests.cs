@@ -49,7 +49,8 @@ public sealed class ResumeTests
     [Fact]
     public async Task A_resume_in_the_next_countdown_misses_no_balls_of_the_match_that_ended()
     {
-        await using var backend = await GameBackend.StartAsync(o => { o.BallIntervalMs = 5; o.CountdownSeconds = 50; });
+        // Three seconds of countdown (250 ms ticks) after the match: time enough to drop and resume inside it.
+        await using var backend = await GameBackend.StartAsync(o => { o.BallIntervalMs = 5; o.CountdownSeconds = 12; });
         var ann = await backend.ConnectAsync();
         await ann.LoginAsync();
         await ann.StateAsync(4);
