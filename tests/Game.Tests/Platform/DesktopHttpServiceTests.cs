@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using helper.network;
 
 namespace Game.Tests.Platform;
@@ -73,8 +75,10 @@ public sealed class DesktopHttpServiceTests : IDisposable
     [Fact]
     public async Task An_unreachable_host_is_a_network_error()
     {
-        string url;
-        using (var closed = new LoopbackHttpServer()) url = closed.BaseUrl + "/health";
+        // A port held by a socket that does not listen: no other test can take it, and a connection to it is refused.
+        using var held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var url = $"http://127.0.0.1:{((IPEndPoint)held.LocalEndPoint!).Port}/health";
         using var request = await Finish(http.Get(url, Generous));
 
         Assert.Equal(HttpRequestStatus.NetworkError, request.Status);
