@@ -171,7 +171,8 @@ public static class TicketView
     /// <summary>The map's puzzle piece, on the ticket's top right corner once placed (win with it to collect it).</summary>
     private static Image BuildPuzzlePiece(GameObject root)
     {
-        var piece = Ui.Icon(root, "PuzzlePiece", MatchLook.PuzzleSprite, Anchor.TopRight, new Vector2(96f), Theme.Secondary, new Vector2(Theme.Spacing.M, Theme.Spacing.M));
+        // Mostly past the corner, so it marks the ticket without hiding the "O" of its header.
+        var piece = Ui.Icon(root, "PuzzlePiece", MatchLook.PuzzleSprite, Anchor.TopRight, new Vector2(96f), Theme.Secondary, new Vector2(Theme.Spacing.L, Theme.Spacing.L + Theme.Spacing.S));
         piece.ShadowColor = Theme.Shadow;
         piece.ShadowOffset = new Vector2(0f, -4f);
         piece.GameObject.AddComponent<MatchMotion>();

@@ -28,6 +28,7 @@ public static class GameOverScreen
         var board = Ui.Card(main, "Board", Anchor.Center, BoardSize, Theme.Panel).GameObject;
         Ui.Title(board, "Title", "MATCH OVER", Anchor.Top, new Vector2(BoardSize.X, TITLE_HEIGHT), Theme.FontSize.Display, new Vector2(0f, -Theme.Spacing.M));
         Counters(board);
+        CollectBacking(board);
         var collectParent = Ui.Node(board, "Collect", Anchor.BottomLeft, CollectPanels.PanelSize, new Vector2(Theme.Spacing.XL, Theme.Spacing.XL));
         var puzzle = PuzzleBoard(board);
         var speedUp = SpeedUp(board);
@@ -74,6 +75,17 @@ public static class GameOverScreen
             c.labelDisabledColor = Theme.TextMuted;
             c.labelEnabledColor = Theme.Text;
         });
+    }
+
+    // Under the collect panels, framed like the puzzle board: a match with nothing to collect (or the pause before the
+    // first panel) shows this rather than a bare half of the board.
+    private static void CollectBacking(GameObject board)
+    {
+        var frame = Ui.Card(board, "CollectBacking", Anchor.BottomLeft, CollectPanels.PanelSize, Theme.BackgroundDeep, Theme.Radius.L, new Vector2(Theme.Spacing.XL, Theme.Spacing.XL));
+        frame.BorderColor = Theme.PanelEdge;
+        frame.BorderWidth = 4f;
+        frame.RaycastTarget = false;
+        Ui.Label(frame.GameObject, "Heading", "REWARDS", Anchor.Center, new Vector2(CollectPanels.PanelSize.X, LABEL_HEIGHT), Theme.FontSize.Title, Theme.TextMuted, Theme.Font.Black);
     }
 
     private static EndRewardCollectPuzzlePiece PuzzleBoard(GameObject board)
