@@ -45,6 +45,7 @@ public static class BallCallerRegion
         strip.Transform.LocalScale = new Vector2(scale);
         strip.AddComponent<RectMask>();
         controller.ballsParent = strip;
+        controller.Track = track.GameObject;
         controller.holderActiveSize = new Vector2(stripWidth, stripHeight);
         controller.holderInActiveSize = new Vector2(stripWidth, stripHeight);
         var startX = (-stripWidth / 2f) + (MatchLook.BallSize / 2f) - (100f * PUSH_SCALE);

@@ -37,6 +37,9 @@ public sealed class BingoBallController : Component
     /// <summary>The strip's frame ("Holder"), shown only during play.</summary>
     public GameObject? holder { get; set; }
 
+    /// <summary>The strip's track; optional. Hidden while it holds no ball outside play, so an empty lobby shows no bare bar.</summary>
+    public GameObject? Track { get; set; }
+
     /// <summary>The big ball that repeats the newest call; optional.</summary>
     public BallFace? CurrentBall { get; set; }
 
@@ -102,6 +105,7 @@ public sealed class BingoBallController : Component
         {
             isGameActive = true;
             holder?.SetActive(true);
+            ShowTrack();
             if (ballsParent is not null) ballsParent.Transform.Size = holderActiveSize;
         }
         else if (state == PlayerState.MatchEnd && ballsParent is not null)
@@ -134,7 +138,13 @@ public sealed class BingoBallController : Component
         view.GameObject.Name = NumberLabels.Of(ball.Number);
         view.Init(ball.Suite, ball.Number, ball.Color, lastBallItem, ball.IsFast);
         lastBallItem = view;
+        ShowTrack();
         ShowCurrent(ball);
+    }
+
+    private void ShowTrack()
+    {
+        if (Track is { ActiveSelf: false }) Track.SetActive(true);
     }
 
     public override void OnApplicationPause(bool paused)
@@ -174,6 +184,7 @@ public sealed class BingoBallController : Component
         lastBallItem = null;
         isGameActive = false;
         holder?.SetActive(false);
+        Track?.SetActive(false);
         CurrentBall?.GameObject.SetActive(false);
     }
 

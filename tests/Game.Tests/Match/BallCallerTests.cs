@@ -56,6 +56,24 @@ public sealed class BallCallerTests : MatchTestBase
     }
 
     [Fact]
+    public void The_strip_shows_only_once_it_holds_a_ball_or_play_starts_and_hides_again_when_the_match_ends()
+    {
+        var track = caller.Track!;
+        Assert.False(track.ActiveSelf);
+
+        Call(5);
+        Frames();
+        Assert.True(track.ActiveSelf);
+
+        ServerEventManager.TriggerMatchStateChangeEvent(MatchState.End, 0);
+        Frames();
+        Assert.False(track.ActiveSelf);
+
+        StartPlay();
+        Assert.True(track.ActiveSelf);
+    }
+
+    [Fact]
     public void Only_the_new_ball_turns_as_it_rolls_in_and_every_ball_ends_upright_even_when_calls_overlap()
     {
         StartPlay();
