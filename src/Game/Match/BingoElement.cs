@@ -112,7 +112,7 @@ public sealed class BingoElement : Component
     }
 
     /// <summary>The object name powerup placement looks cells up by: ticket index, letter and number.</summary>
-    public static string CellName(int index, string suite, int number) => string.Concat(NumberLabels.Of(index), "_", suite, "_", number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public static string CellName(int index, string suite, int number) => string.Concat(NumberLabels.Of(index), "_", suite, "_", NumberLabels.Of(number));
 
     public override void OnDestroy()
     {
