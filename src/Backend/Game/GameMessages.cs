@@ -1,6 +1,5 @@
 using ty.core;
 using ty.entities.serialize;
-using System.Buffers.Binary;
 
 namespace backend.game;
 
@@ -40,9 +39,8 @@ public static class GameMessages
         MessageEnvelope.WriteEvent(writer, name, body);
         ArraySegment<byte> bytes = writer.ToArraySegment();
         int length = bytes.Count - MessageFraming.HEADER_SIZE;
-        if (length > MessageFraming.MAX_MESSAGE_SIZE)
-            throw new ArgumentException($"Message of {length} bytes is over the limit of {MessageFraming.MAX_MESSAGE_SIZE}");
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(), length);
+        MessageFraming.CheckOutgoing(length);
+        MessageFraming.WriteHeader(bytes.AsSpan(), length);
         return bytes.ToArray();
     }
 

@@ -20,7 +20,10 @@ public sealed class DrawListRenderer
     private readonly FontLibrary fonts;
     private readonly TextLayout layout = new();
     private readonly Vector2[] fan = new Vector2[SpriteFill.MaxRadialPoints];
+
+    // The round mask's outline never changes: worked out once, not for every round sprite of every frame.
     private readonly Vector2[] ellipse = new Vector2[SpriteFill.EllipseSegments + 2];
+    private readonly int ellipseCount;
 
     // Buffers unused for this many frames give their texture back.
     private const int BUFFER_KEEP_FRAMES = 120;
@@ -37,6 +40,7 @@ public sealed class DrawListRenderer
         this.atlas = atlas;
         this.sprites = sprites;
         this.fonts = fonts;
+        ellipseCount = SpriteFill.EllipseFan(ellipse);
     }
 
     /// <summary>Colour of the letterbox bars around the canvas.</summary>
@@ -360,7 +364,7 @@ public sealed class DrawListRenderer
         var tint = ToRl(command.Color);
         if (command.Ellipse)
         {
-            DrawFan(in command, viewport, texture, region, tint, ellipse, SpriteFill.EllipseFan(ellipse));
+            DrawFan(in command, viewport, texture, region, tint, ellipse, ellipseCount);
             return;
         }
 

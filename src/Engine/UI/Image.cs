@@ -126,13 +126,12 @@ public sealed class Image : Graphic
     private void DrawSliced(in DrawContext context, Rect rect, Color color, Vector2 pixels)
     {
         var border = SliceBorder;
-        const float unit = 1f;
 
         // Borders drawn at their own size, shrunk together when the rect is smaller than both borders.
-        var left = border.Left * unit * context.Scale.X;
-        var right = border.Right * unit * context.Scale.X;
-        var top = border.Top * unit * context.Scale.Y;
-        var bottom = border.Bottom * unit * context.Scale.Y;
+        var left = border.Left * context.Scale.X;
+        var right = border.Right * context.Scale.X;
+        var top = border.Top * context.Scale.Y;
+        var bottom = border.Bottom * context.Scale.Y;
         var fitX = left + right > rect.Width && left + right > 0f ? rect.Width / (left + right) : 1f;
         var fitY = top + bottom > rect.Height && top + bottom > 0f ? rect.Height / (top + bottom) : 1f;
         left *= fitX;

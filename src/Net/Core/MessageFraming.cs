@@ -78,7 +78,8 @@ public static class MessageFraming
         ? length
         : throw new InvalidDataException($"Frame length {length} is outside 0 to {MAX_MESSAGE_SIZE}");
 
-    private static void CheckOutgoing(int length)
+    /// <exception cref="ArgumentException">A payload of this length is over the limit.</exception>
+    public static void CheckOutgoing(int length)
     {
         if (length > MAX_MESSAGE_SIZE)
         {
