@@ -25,6 +25,12 @@ public sealed class InternetChecker : Component
     /// <summary>The result of the last completed probe; false while a change is being checked.</summary>
     public bool IsConnected { get; private set; }
 
+    /// <summary>Whether the internet is reachable now: the caller's own check if it has one, else the live checker's answer, else the device flag.</summary>
+    public static bool IsAvailable(Func<bool>? check, IPlatform platform) =>
+        check?.Invoke()
+        ?? Instance?.IsConnected
+        ?? platform.InternetReachability != NetworkReachability.NotReachable;
+
     public bool IsChecking => isChecking;
 
     /// <summary>The probe address: the backend's health endpoint unless the scene sets another; it must answer 200.</summary>

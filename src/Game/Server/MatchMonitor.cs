@@ -194,8 +194,5 @@ public sealed class MatchMonitor : Component
         CloudEventManager.TriggerLogCustomEvent(name, stats);
     }
 
-    private bool InternetAvailable() =>
-        HasInternet?.Invoke()
-        ?? InternetChecker.Instance?.IsConnected
-        ?? Platform.InternetReachability != NetworkReachability.NotReachable;
+    private bool InternetAvailable() => InternetChecker.IsAvailable(HasInternet, Platform);
 }

@@ -156,8 +156,5 @@ public sealed class ServerTime : Component
         GameEventManager.TriggerEnableLoadingEvent(false, LoadingType.Default);
     }
 
-    private bool InternetAvailable() =>
-        HasInternet?.Invoke()
-        ?? InternetChecker.Instance?.IsConnected
-        ?? Platform.InternetReachability != NetworkReachability.NotReachable;
+    private bool InternetAvailable() => InternetChecker.IsAvailable(HasInternet, Platform);
 }

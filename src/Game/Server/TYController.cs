@@ -158,10 +158,7 @@ public sealed partial class TYController : Component, IServerController
         client.AddEventLsitener(TYEvents.EXTENSION_RESPONSE, OnExtensionResponse);
     }
 
-    private bool InternetAvailable() =>
-        HasInternet?.Invoke()
-        ?? InternetChecker.Instance?.IsConnected
-        ?? Platform.InternetReachability != NetworkReachability.NotReachable;
+    private bool InternetAvailable() => InternetChecker.IsAvailable(HasInternet, Platform);
 
     private bool IsTutorial => PlayerProfile.Instance.IsTutorial;
 
