@@ -46,7 +46,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         this.options = options;
         logger = loggerFactory.CreateLogger("backend.game");
-        Loop = new GameLoop(logger);
+        Loop = new GameLoop(logger, options.Clock);
         listener = new TcpListener(services.ServicesApp.ParseBind(options.BindAddress), options.GamePort);
         minVersion = ParseVersion(options.MinClientVersion) ?? new Version(0, 0);
         // Kept in fields so that a request costs no closure on its way to the loop.
@@ -303,7 +303,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private void OnBallCalled(Room room, int number, double dueMs)
     {
-        ballLog?.Add(room.Id, room.MatchNumber, number, dueMs, GameLoop.NowMs);
+        ballLog?.Add(room.Id, room.MatchNumber, number, dueMs, Loop.Now);
         BallCalled?.Invoke(room, number, dueMs);
     }
 

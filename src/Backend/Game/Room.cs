@@ -35,6 +35,9 @@ public sealed class Room
     private readonly Action countdownTick, beginRunning, callBall, endMatch, afterEnd, recover;
     private double nextBallDue;
 
+    /// <summary>How late a ball may go out and still keep the cadence; later than this, the next ball is a whole interval away.</summary>
+    private double LateToleranceMs => Math.Min(100, options.BallIntervalMs / 4.0);
+
     public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, GameLoop loop, ILogger logger,
         Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null)
     {
@@ -236,7 +239,7 @@ public sealed class Room
         State = MatchState.Running;
         WaitCount = bingosLeft;
         BroadcastState();
-        nextBallDue = GameLoop.NowMs + options.BallIntervalMs;
+        nextBallDue = loop.Now + options.BallIntervalMs;
         stepTimer = loop.ScheduleAt(nextBallDue, callBall);
     }
 
@@ -249,8 +252,11 @@ public sealed class Room
         Broadcast(GameMessages.Ball(number));
         foreach (Seat bot in bots)
             BotHears(bot, number);
-        // A fixed cadence from the scheduled times, so a late step does not push every later ball.
-        nextBallDue = scheduled + options.BallIntervalMs;
+        // A fixed cadence from the scheduled times, so a late step does not push every later ball; but after a stall
+        // (the process paused, the machine swamped) the missed balls are not made up in a burst that no player could
+        // daub: the cadence starts again from now.
+        double now = loop.Now;
+        nextBallDue = now - scheduled > LateToleranceMs ? now + options.BallIntervalMs : scheduled + options.BallIntervalMs;
         stepTimer = called < BallCount
             ? loop.ScheduleAt(nextBallDue, callBall)
             : loop.ScheduleAt(nextBallDue, endMatch);
