@@ -149,7 +149,7 @@ public sealed class GameLoop : IDisposable
     private readonly record struct PostedWork(Action? Action, Action<object, object, object>? Handler, object? First, object? Second, object? Third);
 
     /// <summary>A pending timed step; <see cref="Cancel"/> keeps it from running.</summary>
-    public sealed class Timer(double dueMs, Action action)
+    public sealed class Timer(double dueMs, Action action) : IRoomTimer
     {
         public double DueMs { get; } = dueMs;
         internal Action Action { get; } = action;

@@ -17,7 +17,7 @@ public sealed class StallTests
         var options = new BackendOptions { CountdownSeconds = 1, CountdownTickMs = 100, StartDelayMs = 0, BallIntervalMs = Interval, Bots = 0, RandomSeed = 7 };
         await OnLoopAsync(loop, () =>
         {
-            var room = new Room(1, isPrivate: false, isTutorial: false, options, loop, NullLogger.Instance, (_, n, _) => called.Add((n, loop.Now)));
+            var room = new Room(1, isPrivate: false, isTutorial: false, options, new LoopRoomHost(loop), NullLogger.Instance, (_, n, _) => called.Add((n, loop.Now)));
             room.Join(new Seat(1, "Ann", 0, "", isBot: false));
         });
         await StepAsync(loop, clock, 100);             // the countdown ends and the match starts running
@@ -47,7 +47,7 @@ public sealed class StallTests
         var options = new BackendOptions { CountdownSeconds = 1, CountdownTickMs = 100, StartDelayMs = 0, BallIntervalMs = Interval, Bots = 0, RandomSeed = 7 };
         await OnLoopAsync(loop, () =>
         {
-            var room = new Room(1, isPrivate: false, isTutorial: false, options, loop, NullLogger.Instance, (_, _, _) => called.Add(loop.Now));
+            var room = new Room(1, isPrivate: false, isTutorial: false, options, new LoopRoomHost(loop), NullLogger.Instance, (_, _, _) => called.Add(loop.Now));
             room.Join(new Seat(1, "Ann", 0, "", isBot: false));
         });
         await StepAsync(loop, clock, 100);
