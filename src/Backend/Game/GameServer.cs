@@ -47,7 +47,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         this.options = options;
         logger = loggerFactory.CreateLogger("backend.game");
-        Loop = new GameLoop(logger);
+        Loop = new GameLoop(logger, options.Clock);
         roomHost = new LoopRoomHost(Loop);
         listener = new TcpListener(services.ServicesApp.ParseBind(options.BindAddress), options.GamePort);
         minVersion = ParseVersion(options.MinClientVersion) ?? new Version(0, 0);
@@ -305,7 +305,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private void OnBallCalled(Room room, int number, double dueMs)
     {
-        ballLog?.Add(room.Id, room.MatchNumber, number, dueMs, GameLoop.NowMs);
+        ballLog?.Add(room.Id, room.MatchNumber, number, dueMs, Loop.Now);
         BallCalled?.Invoke(room, number, dueMs);
     }
 

@@ -3,7 +3,7 @@ namespace backend.game;
 /// <summary>Runs rooms on the single-process game loop and reaches players through their connections.</summary>
 public sealed class LoopRoomHost(GameLoop loop) : IRoomHost
 {
-    public double NowMs => GameLoop.NowMs;
+    public double NowMs => loop.Now;
 
     public IRoomTimer Schedule(double delayMs, Action step) => loop.Schedule(delayMs, step);
 

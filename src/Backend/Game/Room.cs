@@ -35,6 +35,9 @@ public sealed class Room
     private readonly Action countdownTick, beginRunning, callBall, endMatch, afterEnd, recover;
     private double nextBallDue;
 
+    /// <summary>How late a ball may go out and still keep the cadence; later than this, the next ball is a whole interval away.</summary>
+    private double LateToleranceMs => Math.Min(100, options.BallIntervalMs / 4.0);
+
     public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, IRoomHost host, ILogger logger,
         Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null)
     {
@@ -245,8 +248,11 @@ public sealed class Room
         Broadcast(GameMessages.Ball(number));
         foreach (Seat bot in bots)
             BotHears(bot, number);
-        // A fixed cadence from the scheduled times, so a late step does not push every later ball.
-        nextBallDue = scheduled + options.BallIntervalMs;
+        // A fixed cadence from the scheduled times, so a late step does not push every later ball; but after a stall
+        // (the process paused, the machine swamped) the missed balls are not made up in a burst that no player could
+        // daub: the cadence starts again from now.
+        double now = host.NowMs;
+        nextBallDue = now - scheduled > LateToleranceMs ? now + options.BallIntervalMs : scheduled + options.BallIntervalMs;
         stepTimer = called < BallCount
             ? host.ScheduleAt(nextBallDue, callBall)
             : host.ScheduleAt(nextBallDue, endMatch);
