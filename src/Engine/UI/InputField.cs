@@ -4,14 +4,16 @@ using engine.rendering;
 namespace engine.ui;
 
 /// <summary>
-/// A one-line text entry: click to focus, type, move the caret, Backspace/Delete, Enter to submit,
-/// Escape to cancel the edit; shows <see cref="Placeholder"/> while empty.
+/// A one-line text entry: click to focus, type, move the caret (Shift extends a selection, Ctrl+A selects all),
+/// Backspace/Delete, Enter to submit, Escape to cancel the edit; typing over a selection replaces it; shows
+/// <see cref="Placeholder"/> while empty.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyboardHandler
 {
     private string text = string.Empty;
     private string textBeforeEdit = string.Empty;
     private int caret;
+    private int selectionAnchor;
     private float blinkStart;
 
     /// <summary>The label that shows the text (and the caret while editing).</summary>
@@ -27,6 +29,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public Color CaretColor { get; set; } = Color.Black;
 
+    /// <summary>The colour behind selected text.</summary>
+    public Color SelectionColor { get; set; } = Color.FromBytes(168, 206, 255, 192);
+
     /// <summary>Seconds per caret blink cycle (shown half of it); 0 keeps it steady.</summary>
     public float CaretBlinkRate { get; set; } = 1.06f;
 
@@ -36,7 +41,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     /// <summary>Called with the text when editing ends (Enter, Escape, focus lost).</summary>
     public UIEvent<string> OnEndEdit { get; } = new();
 
-    /// <summary>Called with the text when the player presses Enter.</summary>
+    /// <summary>Called with the text when the player presses Enter, after <see cref="OnEndEdit"/>.</summary>
     public UIEvent<string> OnSubmit { get; } = new();
 
     public bool IsFocused { get; private set; }
@@ -44,8 +49,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public int CaretPosition
     {
         get => caret;
-        set => caret = Math.Clamp(value, 0, text.Length);
+        set => caret = selectionAnchor = Math.Clamp(value, 0, text.Length);
     }
+
+    /// <summary>The selected part of the text; empty when nothing is selected.</summary>
+    public string SelectedText => text.Substring(SelectionStart, SelectionEnd - SelectionStart);
+
+    private int SelectionStart => Math.Min(selectionAnchor, caret);
+
+    private int SelectionEnd => Math.Max(selectionAnchor, caret);
+
+    private bool HasSelection => selectionAnchor != caret;
 
     /// <summary>The text; setting it from code trims it to the limit and the content type, and reports the change.</summary>
     public string Value
@@ -63,6 +77,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         {
             InputSystem.Of(Context).SetSelected(GameObject);
         }
+    }
+
+    /// <summary>Selects the whole text, caret at its end, so the next key typed replaces it.</summary>
+    public void SelectAll()
+    {
+        selectionAnchor = 0;
+        caret = text.Length;
+        blinkStart = Time.UnscaledSeconds;
+        Refresh();
     }
 
     /// <summary>Ends editing, keeping the text.</summary>
@@ -96,7 +119,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         // Selection already happened on press; a click places the caret at the end.
         if (IsFocused)
         {
-            caret = text.Length;
+            caret = selectionAnchor = text.Length;
         }
     }
 
@@ -110,7 +133,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
         IsFocused = true;
         textBeforeEdit = text;
-        caret = text.Length;
+        caret = selectionAnchor = text.Length;
         blinkStart = Time.UnscaledSeconds;
         Refresh();
     }
@@ -131,8 +154,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
 
         blinkStart = Time.UnscaledSeconds;
+        var input = InputSystem.Of(Context);
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         switch (key)
         {
+            case Key.A when IsControlHeld(input):
+                SelectAll();
+                break;
+            case Key.Backspace or Key.Delete when HasSelection:
+                Change(text.Remove(SelectionStart, SelectionEnd - SelectionStart), SelectionStart);
+                break;
             case Key.Backspace when caret > 0:
                 Change(text.Remove(caret - 1, 1), caret - 1);
                 break;
@@ -140,20 +171,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
                 Change(text.Remove(caret, 1), caret);
                 break;
             case Key.Left:
-                caret = Math.Max(0, caret - 1);
+                MoveCaret(HasSelection && !shift ? SelectionStart : caret - 1, shift);
                 break;
             case Key.Right:
-                caret = Math.Min(text.Length, caret + 1);
+                MoveCaret(HasSelection && !shift ? SelectionEnd : caret + 1, shift);
                 break;
             case Key.Home:
-                caret = 0;
+                MoveCaret(0, shift);
                 break;
             case Key.End:
-                caret = text.Length;
+                MoveCaret(text.Length, shift);
                 break;
             case Key.Enter:
-                OnSubmit.Invoke(text, Log);
+                // Editing ends first, so a submit handler that refuses the text can give the focus straight back.
                 DeactivateInputField();
+                OnSubmit.Invoke(text, Log);
                 break;
             case Key.Escape:
                 if (text != textBeforeEdit)
@@ -170,31 +202,45 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public void OnTextInput(char character)
     {
-        if (!IsFocused || char.IsControl(character) || !Accepts(character, caret, text))
+        // Ctrl+letter is a shortcut, never text.
+        if (!IsFocused || char.IsControl(character) || IsControlHeld(InputSystem.Of(Context)))
         {
             return;
         }
 
-        if (CharacterLimit > 0 && text.Length >= CharacterLimit)
+        var kept = text.Remove(SelectionStart, SelectionEnd - SelectionStart);
+        if (!Accepts(character, SelectionStart, kept) || (CharacterLimit > 0 && kept.Length >= CharacterLimit))
         {
             return;
         }
 
         blinkStart = Time.UnscaledSeconds;
-        Change(text.Insert(caret, character.ToString()), caret + 1);
+        Change(kept.Insert(SelectionStart, character.ToString()), SelectionStart + 1);
         Refresh();
+    }
+
+    private static bool IsControlHeld(InputSystem input) => input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+
+    private void MoveCaret(int position, bool extend)
+    {
+        caret = Math.Clamp(position, 0, text.Length);
+        if (!extend)
+        {
+            selectionAnchor = caret;
+        }
     }
 
     private void Change(string value, int newCaret)
     {
         text = value;
-        caret = Math.Clamp(newCaret, 0, text.Length);
+        caret = selectionAnchor = Math.Clamp(newCaret, 0, text.Length);
         OnValueChanged.Invoke(text, Log);
     }
 
     private void EndEdit()
     {
         IsFocused = false;
+        selectionAnchor = caret;
         Refresh();
         OnEndEdit.Invoke(text, Log);
     }
@@ -208,7 +254,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
 
         text = filtered;
-        caret = Math.Min(caret, text.Length);
+        caret = selectionAnchor = Math.Min(caret, text.Length);
         if (notify && gameObject is not null)
         {
             OnValueChanged.Invoke(text, Log);
@@ -254,6 +300,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             var blinkOn = CaretBlinkRate <= 0f || ((Time.UnscaledSeconds - blinkStart) % CaretBlinkRate) < CaretBlinkRate / 2f;
             TextComponent.CaretIndex = IsFocused && blinkOn ? caret : -1;
             TextComponent.CaretColor = CaretColor;
+            var selected = IsFocused && HasSelection && ContentType != ContentType.Password;
+            TextComponent.SelectionStart = selected ? SelectionStart : -1;
+            TextComponent.SelectionEnd = selected ? SelectionEnd : -1;
+            TextComponent.SelectionColor = SelectionColor;
         }
 
         if (Placeholder is not null)

@@ -33,10 +33,23 @@ public sealed class Text : Graphic, ILayoutElement
 
     internal Color CaretColor { get; set; } = Color.Black;
 
+    /// <summary>Start of the highlighted run of <see cref="Value"/>; negative highlights nothing (set by a text field).</summary>
+    internal int SelectionStart { get; set; } = -1;
+
+    /// <summary>End (exclusive) of the highlighted run.</summary>
+    internal int SelectionEnd { get; set; } = -1;
+
+    internal Color SelectionColor { get; set; } = Color.Clear;
+
     public override void Draw(in DrawContext context)
     {
         var scale = context.Scale.Y;
         var size = FontSize * scale;
+        if (SelectionStart >= 0 && SelectionEnd > SelectionStart)
+        {
+            DrawSelection(in context, size);
+        }
+
         context.List.Text(
             Value, Font, size, DrawColor(in context), context.Rect, Alignment, Wrap, context.Rotation,
             context.Fade(OutlineColor * Tint), OutlineWidth * scale, LineSpacing);
@@ -56,8 +69,29 @@ public sealed class Text : Graphic, ILayoutElement
 
     private void DrawCaret(in DrawContext context, float size)
     {
+        var (x, y) = PlaceOf(in context, size, CaretIndex);
+        var width = MathF.Max(2f, size * 0.08f);
+        context.List.FillRect(new Rect(x, y, width, caretLayout.LineHeight), context.Fade(CaretColor), context.Rotation);
+    }
+
+    // A text field's text is one line; a selection across wrapped lines is drawn from its start's line.
+    private void DrawSelection(in DrawContext context, float size)
+    {
+        var (start, y) = PlaceOf(in context, size, SelectionStart);
+        var (end, endY) = PlaceOf(in context, size, SelectionEnd);
+        if (endY != y)
+        {
+            end = context.Rect.X + context.Rect.Width;
+        }
+
+        context.List.FillRect(new Rect(start, y, end - start, caretLayout.LineHeight), context.Fade(SelectionColor), context.Rotation);
+    }
+
+    /// <summary>Where, in drawing units, the character at <paramref name="index"/> begins: x and its line's top.</summary>
+    private (float X, float Y) PlaceOf(in DrawContext context, float size, int index)
+    {
         var text = Value ?? string.Empty;
-        var index = Math.Min(CaretIndex, text.Length);
+        index = Math.Min(index, text.Length);
         caretLayout.Build(context.Measurer, Font, size, text, context.Rect, Alignment, Wrap, LineSpacing);
         var lines = caretLayout.Lines;
         var line = lines[^1];
@@ -71,9 +105,6 @@ public sealed class Text : Graphic, ILayoutElement
         }
 
         var prefix = text.AsSpan(line.Start, Math.Clamp(index - line.Start, 0, text.Length - line.Start));
-        var x = line.X + context.Measurer.MeasureWidth(Font, size, prefix);
-        var width = MathF.Max(2f, size * 0.08f);
-        var height = caretLayout.LineHeight;
-        context.List.FillRect(new Rect(x, line.Y, width, height), context.Fade(CaretColor), context.Rotation);
+        return (line.X + context.Measurer.MeasureWidth(Font, size, prefix), line.Y);
     }
 }

@@ -44,7 +44,7 @@ public class InputFieldTests
 
         ui.Key(Key.Enter);
         Assert.False(field.IsFocused);
-        Assert.Equal(["submit:HelXl", "end:HelXl"], log);
+        Assert.Equal(["end:HelXl", "submit:HelXl"], log);
         Assert.Equal(-1, label.CaretIndex);
     }
 
@@ -101,5 +101,60 @@ public class InputFieldTests
 
         field.Value = typed;
         Assert.Equal(expected, field.Value);
+    }
+
+    [Fact]
+    public void A_selection_is_replaced_by_the_next_key_even_in_a_full_field()
+    {
+        var (ui, field, label, _, _) = Field();
+        using var _ = ui;
+        field.CharacterLimit = 5;
+        field.Value = "Guest";
+        ui.Click(UiScene.Canvas(0, 0));
+        field.SelectAll();
+        Assert.Equal("Guest", field.SelectedText);
+        Assert.Equal((0, 5), (label.SelectionStart, label.SelectionEnd));
+
+        ui.Type("Bo");
+        Assert.Equal("Bo", field.Value);
+        Assert.Equal("", field.SelectedText);
+        Assert.Equal(-1, label.SelectionStart);
+    }
+
+    [Fact]
+    public void Shift_extends_a_selection_ctrl_a_selects_all_and_backspace_deletes_what_is_selected()
+    {
+        var (ui, field, _, _, _) = Field();
+        using var _ = ui;
+        ui.Click(UiScene.Canvas(0, 0));
+        ui.Type("Robin");
+        Hold(ui, Key.LeftShift, Key.Left, Key.Left);
+        Assert.Equal("in", field.SelectedText);
+        ui.Key(Key.Backspace);
+        Assert.Equal("Rob", field.Value);
+
+        Hold(ui, Key.LeftShift, Key.Home);
+        ui.Key(Key.Right); // an arrow without Shift drops the selection at its end
+        Assert.Equal(("", 3), (field.SelectedText, field.CaretPosition));
+
+        Hold(ui, Key.LeftControl, Key.A);
+        ui.Queue.Enqueue(InputEvent.KeyDown(Key.LeftControl));
+        ui.Type("a"); // the letter of a shortcut is not text
+        ui.Queue.Enqueue(InputEvent.KeyUp(Key.LeftControl));
+        Assert.Equal("Rob", field.SelectedText);
+        ui.Key(Key.Delete);
+        Assert.Equal("", field.Value);
+    }
+
+    private static void Hold(UiScene ui, Key modifier, params Key[] keys)
+    {
+        ui.Queue.Enqueue(InputEvent.KeyDown(modifier));
+        foreach (var key in keys)
+        {
+            ui.Queue.EnqueueKeyPress(key);
+        }
+
+        ui.Queue.Enqueue(InputEvent.KeyUp(modifier));
+        ui.Host.Step();
     }
 }

@@ -7,7 +7,8 @@ namespace veltrane.tambola;
 
 /// <summary>
 /// The profile editor: a name field and the avatar choice. Before the profile exists (first start) it sets the name
-/// and avatar the new profile will get, closing included; afterwards it changes the loaded profile.
+/// and avatar the new profile will get, closing included; afterwards it changes the loaded profile. It opens with the
+/// name selected, so the first key typed replaces it; Enter saves; an empty name is refused and the old one kept.
 /// </summary>
 public sealed class EditProfileMenu : Component
 {
@@ -64,6 +65,8 @@ public sealed class EditProfileMenu : Component
         }
 
         nameEditField?.SetTextWithoutNotify(userName);
+        FocusName();
+        nameEditField?.OnSubmit.AddListener(OnNameSubmit);
         Select(avatarId);
         btnSave?.OnClick.AddListener(OnSaveClick);
         btnClose?.OnClick.AddListener(Close);
@@ -73,6 +76,7 @@ public sealed class EditProfileMenu : Component
     public override void OnDestroy()
     {
         btnSave?.OnClick.RemoveListener(OnSaveClick);
+        nameEditField?.OnSubmit.RemoveListener(OnNameSubmit);
         btnClose?.OnClick.RemoveListener(Close);
         GameEventManager.RemovePopupCloseEvent(OnPopupClose);
     }
@@ -88,31 +92,37 @@ public sealed class EditProfileMenu : Component
     {
         if (answered) return;
         var name = (nameEditField?.Value ?? string.Empty).Trim();
+        if (name.Length == 0)
+        {
+            // Saving nothing would leave a made-up name: keep the old one and say why.
+            nameEditField?.SetTextWithoutNotify(userName);
+            FocusName();
+            ShowToast();
+            return;
+        }
+
         var profile = PlayerProfile.Instance;
         var edited = false;
-        if (profile.IsGameLoaded)
-        {
-            if (name.Length > 0 && (name != profile.UserName || avatarId != profile.AvatarId))
-            {
-                profile.UpdateProfile(name, avatarId);
-                edited = true;
-            }
-            else if (name.Length == 0 && avatarId != profile.AvatarId)
-            {
-                profile.UpdateProfile(profile.UserName, avatarId);
-                edited = true;
-            }
-        }
-        else if (name.Length > 0)
+        if (!profile.IsGameLoaded)
         {
             profile.UpdateProfile(name, avatarId);
         }
-        else
+        else if (name != profile.UserName || avatarId != profile.AvatarId)
         {
-            ShowToast();
+            profile.UpdateProfile(name, avatarId);
+            edited = true;
         }
 
         Answer(edited);
+    }
+
+    private void OnNameSubmit(string _) => OnSaveClick();
+
+    private void FocusName()
+    {
+        if (nameEditField is null) return;
+        nameEditField.ActivateInputField();
+        nameEditField.SelectAll();
     }
 
     /// <summary>Closing before the first start's profile exists still commits the name and avatar shown.</summary>
@@ -121,7 +131,8 @@ public sealed class EditProfileMenu : Component
         if (answered) return;
         if (!PlayerProfile.Instance.IsGameLoaded)
         {
-            PlayerProfile.Instance.UpdateProfile((nameEditField?.Value ?? userName).Trim(), avatarId);
+            var typed = (nameEditField?.Value ?? string.Empty).Trim();
+            PlayerProfile.Instance.UpdateProfile(typed.Length > 0 ? typed : userName, avatarId);
             Answer(false);
             return;
         }

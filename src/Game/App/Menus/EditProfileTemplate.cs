@@ -46,6 +46,7 @@ public static class EditProfileTemplate
             f.Placeholder = placeholder;
             f.CharacterLimit = NameLimit;
             f.CaretColor = Theme.CardInk;
+            f.SelectionColor = Theme.Accent.WithAlpha(0.45f);
         });
     }
 
@@ -76,7 +77,7 @@ public static class EditProfileTemplate
     private static CanvasGroup BuildToast(GameObject card)
     {
         var toast = Ui.Panel(card, "Toast", Anchor.Bottom, new Vector2(560f, 64f), Theme.Negative, Theme.Radius.L, new Vector2(0f, 150f));
-        Ui.Label(toast.GameObject, "Text", "Please type a name", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.Text, Theme.Font.Black);
+        Ui.Label(toast.GameObject, "Text", "A name can't be empty", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.Text, Theme.Font.Black);
         var group = toast.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
         toast.GameObject.SetActive(false);
         return group;

@@ -49,10 +49,9 @@ public sealed class EditProfileMenuTests : BootTestBase
     }
 
     [Theory]
-    [InlineData("", 4, "Anna", 4, true)] // only the avatar changed: the name stays
+    [InlineData("Bea", 4, "Bea", 4, true)]
     [InlineData("Bea", 1, "Bea", 1, true)]
     [InlineData("Anna", 1, "Anna", 1, false)] // nothing changed
-    [InlineData("", 1, "Anna", 1, false)]
     public void Saving_a_loaded_profile_changes_what_differs(string typed, int avatar, string name, int avatarId, bool edited)
     {
         var menu = OpenWithLoadedProfile();
@@ -68,5 +67,43 @@ public sealed class EditProfileMenuTests : BootTestBase
         Assert.Equal([edited], edits);
         Assert.Equal(edited ? 1 : 0, saves);
         Assert.True(menu.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_editor_opens_with_the_name_selected_so_typing_replaces_it_and_enter_saves()
+    {
+        var menu = OpenWithLoadedProfile();
+        var field = menu.nameEditField!;
+        Assert.True(field.IsFocused);
+        Assert.Equal("Anna", field.SelectedText);
+
+        var input = engine.input.InputSystem.Of(Host.Context);
+        input.Queue.EnqueueText("Robin");
+        input.Queue.EnqueueKeyPress(engine.input.Key.Enter);
+        Host.RunSeconds(0.5);
+
+        Assert.Equal("Robin", PlayerProfile.Instance.UserName);
+        Assert.Equal([true], edits);
+        Assert.True(menu.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("   ", 4)] // a new avatar does not carry an empty name through
+    public void An_empty_name_is_refused_with_a_message_and_the_old_name_stays(string typed, int avatar)
+    {
+        var menu = OpenWithLoadedProfile();
+        menu.nameEditField!.SetTextWithoutNotify(typed);
+        menu.OnAvatarClick(avatar);
+        menu.OnSaveClick();
+        Host.RunFrames(2);
+
+        Assert.False(menu.IsDestroyed);
+        Assert.Empty(edits);
+        Assert.True(menu.toast!.GameObject.ActiveSelf);
+        Assert.Equal(1f, menu.toast.Alpha);
+        Assert.Equal(("Anna", 1), (PlayerProfile.Instance.UserName, PlayerProfile.Instance.AvatarId));
+        Assert.Equal("Anna", menu.nameEditField.Value);
+        Assert.Equal("Anna", menu.nameEditField.SelectedText);
     }
 }
