@@ -1,4 +1,3 @@
-using System.Globalization;
 using engine;
 using engine.rendering;
 using engine.ui;
@@ -41,8 +40,8 @@ public sealed class BingoByPlayer : Component
     public static string ShownName(string? name) =>
         string.IsNullOrEmpty(name) ? string.Empty : name.Length <= NAME_LENGTH ? name : string.Concat(name.AsSpan(0, NAME_LENGTH - 1), "…");
 
-    /// <summary>"1 st", "2 nd", "13 th": the rank, a space and its suffix.</summary>
-    public static string RankText(int rank) => string.Create(CultureInfo.InvariantCulture, $"{rank} {PPUtils.GetNumberSuffix(rank)}");
+    /// <summary>"1st", "2nd", "13th": the rank and its suffix.</summary>
+    public static string RankText(int rank) => Wording.Ordinal(rank);
 
     /// <summary>Whether a rank takes the medal look; only 1 to 3, whatever the server sends.</summary>
     public static bool IsTopRank(int rank) => rank is >= 1 and <= 3;

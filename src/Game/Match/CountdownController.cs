@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using engine;
 using engine.ui;
 
@@ -55,7 +54,7 @@ public sealed class CountdownController : Component
         switch (state)
         {
             case MatchState.Countdown:
-                Show(0, Format("{0} Seconds", count));
+                Show(0, Wording.Count(count, "Second", "Seconds"));
                 break;
             case MatchState.Start:
                 ballRemainingToJoin = BALLS_TO_JOIN;
@@ -93,13 +92,13 @@ public sealed class CountdownController : Component
 
         if (ballRemainingToJoin > 0)
         {
-            Show(1, Format("{0} Balls", ballRemainingToJoin));
+            Show(1, Wording.Count(ballRemainingToJoin, "Ball", "Balls"));
             ballRemainingToJoin--;
         }
         else
         {
             waitingToJoin = false;
-            Show(2, Format("{0} Bingos", totalBingosForMatch));
+            Show(2, Wording.Count(totalBingosForMatch, "Bingo", "Bingos"));
         }
     }
 
@@ -117,7 +116,7 @@ public sealed class CountdownController : Component
         {
             yield return Gap;
             var count = bingoQueue.Dequeue();
-            if (labelMessage is not null) labelMessage.Value = Format("{0} Bingos", count);
+            if (labelMessage is not null) labelMessage.Value = Wording.Count(count, "Bingo", "Bingos");
         }
     }
 
@@ -131,6 +130,4 @@ public sealed class CountdownController : Component
     {
         if (labelMessageHeader is not null && header < strMessageHeader.Length) labelMessageHeader.Value = strMessageHeader[header];
     }
-
-    private static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
 }

@@ -61,7 +61,7 @@ public sealed class TicketShop : Component
     {
         if (labelPurchasedCount is not null)
         {
-            labelPurchasedCount.Value = count == 1 ? "1 ticket bought" : string.Concat(NumberLabels.Of(count), " tickets bought");
+            labelPurchasedCount.Value = Wording.Count(count, "ticket bought", "tickets bought");
             labelPurchasedCount.GameObject.SetActive(true);
         }
 

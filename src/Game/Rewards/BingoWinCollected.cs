@@ -34,7 +34,7 @@ public sealed class BingoWinCollected : GameOverCollect
         var position = _ranks.Count - 1 - _count;
         if (rankLabel is not null && position >= 0 && position < _ranks.Count)
         {
-            rankLabel.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", _ranks[position]);
+            rankLabel.Value = Wording.Ordinal(_ranks[position]);
         }
 
         animator?.SetTrigger(SHOW_RANK_TRIGGER);

@@ -75,7 +75,7 @@ public static class CollectPanels
         medal.ShadowOffset = new Vector2(0f, -Theme.Size.ShadowDrop);
         medal.BorderColor = Theme.Card;
         medal.BorderWidth = Theme.Spacing.XS;
-        var rank = Ui.Label(medal.GameObject, "Rank", string.Empty, Anchor.Center, new Vector2(PICTURE, PICTURE * 0.6f), Theme.FontSize.Huge, Theme.TextDark, Theme.Font.Black, offset: new Vector2(0f, Theme.Spacing.S));
+        var rank = Ui.Label(medal.GameObject, "Rank", string.Empty, Anchor.Center, new Vector2(PICTURE, PICTURE * 0.6f), Theme.FontSize.Display, Theme.TextDark, Theme.Font.Black, offset: new Vector2(0f, Theme.Spacing.S));
         Ui.Label(medal.GameObject, "Place", "PLACE", Anchor.Bottom, new Vector2(PICTURE, Theme.Spacing.L), Theme.FontSize.Caption, Theme.TextDark, Theme.Font.Black, offset: new Vector2(0f, Theme.Spacing.L - Theme.Spacing.XS));
         var panel = root.AddComponent<BingoWinCollected>(b => b.rankLabel = rank);
         var controller = Controller().AddTrigger(GameOverCollect.SHOW_RANK_TRIGGER);

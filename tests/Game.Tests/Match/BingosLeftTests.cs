@@ -27,13 +27,13 @@ public sealed class BingosLeftTests : MatchTestBase
 
     public static TheoryData<int, string> Ranks => new()
     {
-        { 1, "1 st" }, { 2, "2 nd" }, { 3, "3 rd" }, { 4, "4 th" }, { 11, "11 th" }, { 12, "12 th" },
-        { 13, "13 th" }, { 21, "21 st" }, { 22, "22 nd" }, { 111, "111 st" },
+        { 1, "1st" }, { 2, "2nd" }, { 3, "3rd" }, { 4, "4th" }, { 11, "11th" }, { 12, "12th" },
+        { 13, "13th" }, { 21, "21st" }, { 22, "22nd" }, { 101, "101st" },
     };
 
     [Theory]
     [MemberData(nameof(Ranks))]
-    public void Ranks_read_with_a_space_and_their_english_suffix(int rank, string text) =>
+    public void Ranks_read_with_their_english_suffix(int rank, string text) =>
         Assert.Equal(text, BingoByPlayer.RankText(rank));
 
     [Theory]
@@ -128,7 +128,7 @@ public sealed class BingosLeftTests : MatchTestBase
         for (var rank = 1; rank <= 8; rank++) ServerEventManager.TriggerMatchBingoUpdateEvent(Winner(rank));
         Seconds(3.0);
 
-        Assert.Equal(["1 st", "2 nd", "3 rd", "5 th", "6 th", "7 th", "8 th"], Rows().Select(r => r.labelRank!.Value));
+        Assert.Equal(["1st", "2nd", "3rd", "5th", "6th", "7th", "8th"], Rows().Select(r => r.labelRank!.Value));
     }
 
     [Fact]

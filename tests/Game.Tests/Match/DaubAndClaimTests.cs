@@ -109,7 +109,7 @@ public sealed class DaubAndClaimTests : MatchTestBase
         Assert.Equal([1], collected);
         Assert.True(Ticket(1).bingoSucces);
         Assert.True(Ticket(1).BlockSuccess!.ActiveSelf);
-        Assert.Equal("1 st PLACE", Ticket(1).BlockSuccessRank!.Value);
+        Assert.Equal("1st PLACE", Ticket(1).BlockSuccessRank!.Value);
     }
 
     [Theory]

@@ -154,7 +154,7 @@ public sealed class LobbyTests : MatchTestBase
             shown.Add(Status.Value!);
         }
 
-        Assert.Equal(["5 Balls", "4 Balls", "3 Balls", "2 Balls", "1 Balls", "12 Bingos"], shown);
+        Assert.Equal(["5 Balls", "4 Balls", "3 Balls", "2 Balls", "1 Ball", "12 Bingos"], shown);
         Assert.Equal(lobby.Countdown!.strMessageHeader[2], lobby.Countdown.labelMessageHeader!.Value);
     }
 

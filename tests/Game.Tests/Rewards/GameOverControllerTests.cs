@@ -25,7 +25,7 @@ public sealed class GameOverControllerTests : GameOverTestBase
 
         Assert.True(EndMatch());
 
-        Assert.Equal(["3", "1"], ranks);
+        Assert.Equal(["3rd", "1st"], ranks);
         Assert.Equal([10, 10], Announced.Where(a => a.Type == EndRewardCollectType.BingoCredit).Select(a => a.Count));
         Assert.Equal(credits + 20, Profile.BingoCredit);
         Assert.Equal(20, Counter(EndRewardCollectType.BingoCredit).currentCount);

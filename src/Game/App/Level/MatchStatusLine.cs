@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace veltrane.tambola;
 
@@ -88,7 +87,7 @@ public sealed class MatchStatusLine
         });
     }
 
-    private static string Seconds(int seconds) => seconds == 1 ? "1 second" : seconds.ToString(CultureInfo.InvariantCulture) + " seconds";
+    private static string Seconds(int seconds) => Wording.Count(seconds, "second", "seconds");
 
-    private static string Bingos(int bingos) => bingos == 1 ? "1 bingo" : bingos.ToString(CultureInfo.InvariantCulture) + " bingos";
+    private static string Bingos(int bingos) => Wording.Count(bingos, "bingo", "bingos");
 }
