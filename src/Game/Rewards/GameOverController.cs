@@ -84,7 +84,11 @@ public sealed class GameOverController : Component
             return;
         }
 
-        Tally.AddDaub();
+        if (!Tally.AddDaub())
+        {
+            return;
+        }
+
         activeRewards[EndRewardType.Daubs] = true;
     }
 
@@ -95,7 +99,11 @@ public sealed class GameOverController : Component
             return;
         }
 
-        Tally.AddBingo(rank);
+        if (!Tally.AddBingo(rank))
+        {
+            return;
+        }
+
         activeRewards[EndRewardType.BingoWin] = true;
     }
 
@@ -119,7 +127,11 @@ public sealed class GameOverController : Component
             return;
         }
 
-        Tally.PuzzlePieceCollected();
+        if (!Tally.PuzzlePieceCollected())
+        {
+            return;
+        }
+
         activeRewards[EndRewardType.PuzzlePiece] = true;
     }
 
@@ -150,6 +162,8 @@ public sealed class GameOverController : Component
                 StartCoroutine(EndMatch());
                 break;
             case PlayerState.MatchEnd:
+                // A late answer must not earn a panel that has already run, or the sequence would wait for it for ever.
+                Tally.Close();
                 Ledger.Clear();
                 main?.SetActive(true);
                 SetTimeScale(isSpeedUpOn ? collectSpeed : defaultSpeed);

@@ -30,19 +30,48 @@ public sealed class MatchTally
 
     public bool IsBingoWin => bingoRanks.Count > 0;
 
-    public void AddDaub() => Daubs++;
+    /// <summary>True once the collection has started: what the panels pay is settled, so late answers count no more.</summary>
+    public bool IsClosed { get; private set; }
 
-    public void AddBingo(int rank) => bingoRanks.Add(rank);
+    /// <summary>Counts an accepted daub; false when the tally is closed.</summary>
+    public bool AddDaub()
+    {
+        if (IsClosed) return false;
+        Daubs++;
+        return true;
+    }
 
-    public void SetTicketMode(TicketMode mode) => TicketModeMultiplier = mode == TicketMode.NORMAL ? 1 : 2;
+    /// <summary>Counts an accepted bingo; false when the tally is closed.</summary>
+    public bool AddBingo(int rank)
+    {
+        if (IsClosed) return false;
+        bingoRanks.Add(rank);
+        return true;
+    }
 
+    public void SetTicketMode(TicketMode mode)
+    {
+        if (!IsClosed) TicketModeMultiplier = mode == TicketMode.NORMAL ? 1 : 2;
+    }
+
+    // Completing the map happens during the collection itself, so it is noted even when closed.
     public void MapCompleted() => IsMapCompleted = true;
 
-    public void PuzzlePieceCollected() => IsPuzzlePieceCollected = true;
+    /// <summary>Notes the ticket's puzzle piece; false when the tally is closed.</summary>
+    public bool PuzzlePieceCollected()
+    {
+        if (IsClosed) return false;
+        IsPuzzlePieceCollected = true;
+        return true;
+    }
 
-    /// <summary>Counts a fired powerup; returns the panel it earns, or null for a powerup that pays nothing at the end.</summary>
+    /// <summary>Settles the match's counts before the panels pay them.</summary>
+    public void Close() => IsClosed = true;
+
+    /// <summary>Counts a fired powerup; returns the panel it earns, or null for a powerup that pays nothing at the end or a closed tally.</summary>
     public EndRewardType? AddFired(PowerupType type)
     {
+        if (IsClosed) return null;
         switch (type)
         {
             case PowerupType.XPBag:
@@ -74,5 +103,6 @@ public sealed class MatchTally
         IsDoubleXP = false;
         IsDoubleWin = false;
         IsMapCompleted = false;
+        IsClosed = false;
     }
 }
