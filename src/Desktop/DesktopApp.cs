@@ -267,7 +267,11 @@ public sealed class DesktopApp : IDisposable
         try
         {
             host = new RaylibWindowHost(
-                new WindowHostOptions { Width = Options.Width, Height = Options.Height, Title = "Bingo" },
+                new WindowHostOptions
+                {
+                    Width = Options.Width, Height = Options.Height, Title = "Bingo",
+                    MinWidth = DesktopOptions.MinimumReadableWidth, MinHeight = DesktopOptions.MinimumReadableHeight,
+                },
                 Assets,
                 Log);
 

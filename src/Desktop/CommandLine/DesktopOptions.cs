@@ -6,6 +6,10 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    // The 1920 x 1080 canvas at this size draws the smallest text of the theme (22 units, captions) 12.8 pixels tall.
+    public const int MinimumReadableWidth = 1120;
+    public const int MinimumReadableHeight = 630;
+
     /// <summary>Overrides the per-user data directory (saves, preferences, log).</summary>
     public string? DataDirectory { get; init; }
 

@@ -16,6 +16,12 @@ public sealed class FontFace
     /// <summary>Beyond this pixel size glyphs are scaled up from it rather than rasterised again.</summary>
     public const int MaxRasterSize = 200;
 
+    /// <summary>
+    /// Below this pixel size glyphs are scaled down from it: such text is only ever a pop-in tween's first frames, and
+    /// Raylib warns for every glyph whose ink outgrows so small a size.
+    /// </summary>
+    public const int MinRasterSize = 12;
+
     /// <summary>At most this many sizes are rasterised per font; later sizes reuse the nearest one.</summary>
     public const int MaxBuckets = 48;
 
@@ -115,7 +121,7 @@ public sealed class FontFace
     /// <summary>The whole pixel size whose glyphs draw text of <paramref name="pixelSize"/>.</summary>
     public int BucketSizeFor(float pixelSize)
     {
-        var wanted = Math.Clamp((int)MathF.Round(pixelSize), 1, MaxRasterSize);
+        var wanted = Math.Clamp((int)MathF.Round(pixelSize), MinRasterSize, MaxRasterSize);
         if (buckets.ContainsKey(wanted) || buckets.Count < MaxBuckets)
         {
             return wanted;

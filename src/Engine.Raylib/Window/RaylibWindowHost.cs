@@ -19,6 +19,9 @@ namespace engine.raylib.window;
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
 {
+    /// <summary>How long the wait between frames sleeps before it reads input again.</summary>
+    private const double InputSliceSeconds = 0.004;
+
     private readonly WindowHostOptions options;
     private readonly TextureAtlas atlas;
     private readonly SpriteCache sprites;
@@ -28,6 +31,9 @@ public sealed class RaylibWindowHost : IDisposable
     private bool everFocused;
     private bool minimized;
     private bool disposed;
+
+    // True when Raylib has polled the window (EndDrawing does) since its input was last read.
+    private bool inputPolled = true;
 
     public RaylibWindowHost(WindowHostOptions options, AssetLocator assets, Log log)
     {
@@ -48,7 +54,7 @@ public sealed class RaylibWindowHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run).");
         }
 
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(Math.Min(options.MinWidth, options.Width), Math.Min(options.MinHeight, options.Height));
         RaylibInput.DisableExitKey();
         atlas = new TextureAtlas();
         Fonts = new FontLibrary(assets, log.Warning);
@@ -109,12 +115,13 @@ public sealed class RaylibWindowHost : IDisposable
             var viewport = PixelViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             TrackWindowState(context);
-            input.Poll(queue, viewport);
+            ReadInput(queue, viewport);
             context.Tick(delta);
 
             var drawList = buildFrame();
             var drawStart = Stopwatch.GetTimestamp();
             var presentStart = DrawFrame(drawList);
+            ReadInput(queue, viewport);
             BufferCounts = (BufferCounts.Redraws + renderer.BufferRedraws, BufferCounts.Hits + renderer.BufferHits);
             var end = Stopwatch.GetTimestamp();
             Stats.Add(
@@ -124,12 +131,37 @@ public sealed class RaylibWindowHost : IDisposable
                 drawList.Count);
             frames++;
 
-            var remaining = frameBudget - Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (remaining > 0.001)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(remaining));
-            }
+            WaitForNextFrame(start, frameBudget, queue, viewport);
         }
+    }
+
+    /// <summary>
+    /// Sleeps out the frame's budget in short slices, polling the window after each: Raylib keeps only each button's
+    /// state, so a press and a release that arrive within one poll cancel out; slices this short see them apart.
+    /// </summary>
+    private void WaitForNextFrame(long start, double frameBudget, InputQueue queue, CanvasViewport viewport)
+    {
+        for (var remaining = frameBudget - Stopwatch.GetElapsedTime(start).TotalSeconds;
+             remaining > 0.001;
+             remaining = frameBudget - Stopwatch.GetElapsedTime(start).TotalSeconds)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(remaining, InputSliceSeconds)));
+            Raylib.PollInputEvents();
+            inputPolled = true;
+            ReadInput(queue, viewport);
+        }
+    }
+
+    /// <summary>Queues what the last poll of the window saw, once: Raylib's pressed and released flags last until the next poll.</summary>
+    private void ReadInput(InputQueue queue, CanvasViewport viewport)
+    {
+        if (!inputPolled)
+        {
+            return;
+        }
+
+        inputPolled = false;
+        input.Poll(queue, viewport);
     }
 
     /// <summary>False, with the reason, where no window can open: a Linux session without an X11 or Wayland display.</summary>
@@ -162,6 +194,7 @@ public sealed class RaylibWindowHost : IDisposable
         Screenshots.CapturePending();
         var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        inputPolled = true;
         return presentStart;
     }
 

@@ -9,6 +9,11 @@ public sealed class WindowHostOptions
 
     public string Title { get; init; } = "Bingo";
 
+    /// <summary>The smallest size the player can shrink the window to; a smaller <see cref="Width"/> x <see cref="Height"/> asked for lowers it to that.</summary>
+    public int MinWidth { get; init; } = 320;
+
+    public int MinHeight { get; init; } = 180;
+
     /// <summary>Frames per second the loop paces itself to; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; } = 60;
 }

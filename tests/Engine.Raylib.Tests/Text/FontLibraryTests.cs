@@ -48,14 +48,16 @@ public sealed class FontLibraryTests
         var atlas = new engine.raylib.atlas.TextureAtlas();
         Assert.Equal(24, face.BucketSizeFor(23.6f));
         Assert.Equal(FontFace.MaxRasterSize, face.BucketSizeFor(900f));
-        for (var size = 10; size < 10 + FontFace.MaxBuckets; size++)
+        Assert.Equal(FontFace.MinRasterSize, face.BucketSizeFor(0.4f)); // a pop-in's first frame
+        const int first = FontFace.MinRasterSize;
+        for (var size = first; size < first + FontFace.MaxBuckets; size++)
         {
             face.GetBucket(face.BucketSizeFor(size), atlas);
         }
 
         // Over budget, a new size borrows the nearest existing raster, preferring a larger one.
-        Assert.Equal(10 + FontFace.MaxBuckets - 1, face.BucketSizeFor(120f));
+        Assert.Equal(first + FontFace.MaxBuckets - 1, face.BucketSizeFor(120f));
         Assert.Equal(20, face.BucketSizeFor(20f));
-        Assert.Equal(10, face.BucketSizeFor(3f));
+        Assert.Equal(first, face.BucketSizeFor(3f));
     }
 }

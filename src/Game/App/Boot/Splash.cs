@@ -67,7 +67,7 @@ public sealed class Splash : Component
         OnLoadLevelData();
     }
 
-    /// <summary>Returning social players load at once; everybody else sees the sign-in choices.</summary>
+    /// <summary>Returning players (social, or a guest who named themself) load at once; everybody else sees the sign-in choices.</summary>
     public void OnLoadLevelData()
     {
         if (!listening)
@@ -79,6 +79,13 @@ public sealed class Splash : Component
         }
 
         if (!string.IsNullOrEmpty(Prefs.GetString(PlayerProfile.PREF_FB_ID, string.Empty)))
+        {
+            LoadProfile();
+            return;
+        }
+
+        // A named guest's only choice here was the guest button, which loads at once: take it for them.
+        if (isProfileEdited && !string.IsNullOrEmpty(Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty)))
         {
             LoadProfile();
             return;

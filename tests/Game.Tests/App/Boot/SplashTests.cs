@@ -58,18 +58,15 @@ public sealed class SplashTests : BootTestBase
     }
 
     [Fact]
-    public void A_guest_who_chose_a_name_before_loads_at_once_from_the_guest_button()
+    public void A_returning_guest_who_chose_a_name_goes_straight_to_the_map()
     {
         Prefs.SetString(PlayerProfile.PREF_USER_ID, "123");
         Prefs.SetInt(Splash.PROFILE_EDITED_KEY, 1);
         StoredRecord = Record("Zoe");
         OpenSplash();
-        Assert.True(logins.ActiveSelf);
-        Assert.Empty(LoadRequests);
-
-        Click("Splash/SignIn/GuestPlay");
         Host.RunFrames(5);
 
+        Assert.False(logins.ActiveSelf);
         Assert.Null(Find("Splash/PoupupHolder/EditProfile"));
         Assert.Equal(["False '123' ''"], LoadRequests);
         Assert.Equal("Map", Host.Scenes.ActiveSceneName);
