@@ -306,7 +306,6 @@ public sealed class BingoElement : Component
         {
             case PowerupType.RandomDaub:
             case PowerupType.DoubleDaub:
-                if (NumberText is not null) NumberText.Value = string.Empty;
                 if (PowerupIcon is not null && sourceImage is not null) PowerupIcon.Color = sourceImage.Color;
                 Log.Info($"## daub name: {GameObject.Name}, parent name: {GameObject.Parent?.Name}");
                 var mark = source?.Find("C")?.GetComponent<Image>();

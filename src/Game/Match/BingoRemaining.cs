@@ -39,6 +39,9 @@ public sealed class BingoRemaining : Component
 
     public float delayTime { get; private set; } = DELAY_IN_PLAYER_DISPLAY;
 
+    /// <summary>The count the panel shows while the player plays, or null while it is hidden: the one number every "bingos left" reads.</summary>
+    public int? ShownBingosLeft => isPlaying ? Math.Max(0, shownCount) : null;
+
     /// <summary>Winners received and not shown yet.</summary>
     public int QueuedWinners => matchPlayers.Count;
 

@@ -42,6 +42,10 @@ public static class MatchLook
     /// <summary>A daub the server refused.</summary>
     public static readonly Color WrongDaub = Theme.Negative with { A = 0.85f };
     public const float DaubSize = 88f;
+
+    /// <summary>A placed powerup's badge on a cell's top-right corner, reaching a little over the edge to clear the number.</summary>
+    public const float PowerupBadgeSize = 42f;
+    public static readonly Vector2 PowerupBadgeOffset = new(10f, 10f);
     public const float DaubPunch = 0.25f;
     public const float DaubPunchTime = Theme.Motion.Normal;
     public const float ShakeTime = 0.4f;

@@ -81,7 +81,8 @@ public static class TicketView
         ring.GameObject.SetActive(false);
         var daub = Ui.Icon(main.GameObject, "Daub", MatchLook.DaubSprite, Anchor.Center, new Vector2(MatchLook.DaubSize), MatchLook.DaubMark);
         daub.GameObject.SetActive(false);
-        var powerup = Ui.Icon(main.GameObject, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(MatchLook.CellSize * 0.8f), Color.White);
+        // A corner badge, so the number stays readable under a placed powerup.
+        var powerup = Ui.Icon(main.GameObject, "Powerup", SpriteRef.None, Anchor.TopRight, new Vector2(MatchLook.PowerupBadgeSize), Color.White, MatchLook.PowerupBadgeOffset);
         powerup.GameObject.SetActive(false);
         var star = Ui.Icon(main.GameObject, "Star", MatchLook.StarSprite, Anchor.Center, new Vector2(MatchLook.CellSize * 0.62f), Theme.Accent);
         star.GameObject.SetActive(false);

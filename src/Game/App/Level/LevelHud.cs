@@ -18,6 +18,7 @@ public sealed class LevelHud : Component
     private int shownLevel = int.MinValue;
     private float shownProgress = -1f;
     private int shownStatusVersion = -1;
+    private BingoRemaining? bingosLeftPanel;
 
     public Button? backButton;
     public Text? creditsLabel;
@@ -60,6 +61,7 @@ public sealed class LevelHud : Component
         ServerEventManager.AddJoinRoomEvent(status.OnJoinRoom);
         ServerEventManager.AddMatchStateChangeEvent(status.OnMatchStateChange);
         GameEventManager.AddPlayerStateChangeEvent(status.OnPlayerStateChange);
+        bingosLeftPanel = Context.Scenes.FindObjectOfType<BingoRemaining>();
     }
 
     public override void OnDestroy()
@@ -93,6 +95,7 @@ public sealed class LevelHud : Component
             xpFill.FillAmount = progress;
         }
 
+        status.OnBingosLeftShown(bingosLeftPanel is { IsDestroyed: false } panel ? panel.ShownBingosLeft : null);
         if (status.Version != shownStatusVersion && statusLabel is not null)
         {
             shownStatusVersion = status.Version;

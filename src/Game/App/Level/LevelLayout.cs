@@ -19,7 +19,10 @@ public static class LevelLayout
 
     public static readonly Vector2 LobbyCardSize = new(960f, 700f);
 
-    public static readonly Vector2 RoundOverSize = new(620f, 240f);
+    /// <summary>The round-over badge: a ribbon over the top of the tickets, so the BINGO! and place banners in their middle still read.</summary>
+    public static readonly Vector2 RoundOverSize = new(640f, 150f);
+
+    public static readonly Vector2 RoundOverOffset = new(0f, -(Theme.Size.HudBarHeight + (Margin / 2f)));
 
     public static readonly Vector2 BlockingCardSize = new(620f, 200f);
 }

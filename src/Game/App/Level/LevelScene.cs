@@ -159,9 +159,9 @@ public static class LevelScene
     /// <summary>The loading overlay on top of everything: dim, blocker, spinner and the round-over badge.</summary>
     private static LoadingController BuildLoading(GameObject root) => BootShell.BuildLoading(root, overlay =>
     {
-        var badge = Ui.Card(overlay, "RoundOver", Anchor.Center, LevelLayout.RoundOverSize, Theme.Accent);
+        var badge = Ui.Card(overlay, "RoundOver", Anchor.Top, LevelLayout.RoundOverSize, Theme.Accent, offset: LevelLayout.RoundOverOffset);
         badge.ShadowColor = Theme.AccentDark;
-        Ui.Title(badge.GameObject, "Text", "ROUND OVER!", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Display);
+        Ui.Title(badge.GameObject, "Text", "ROUND OVER!", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Heading);
         badge.GameObject.SetActive(false);
         return badge.GameObject;
     });

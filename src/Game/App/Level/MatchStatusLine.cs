@@ -12,6 +12,7 @@ public sealed class MatchStatusLine
     private MatchState matchState = MatchState.Init;
     private int count;
     private PlayerState playerState = PlayerState.None;
+    private int? bingosLeftShown;
 
     /// <summary>The current text; changes only when one of the events below changes what it says.</summary>
     public string Text { get; private set; } = "Connecting…";
@@ -39,6 +40,18 @@ public sealed class MatchStatusLine
     {
         matchState = state;
         count = value;
+        Refresh();
+    }
+
+    /// <summary>What the bingos-left panel shows while the player plays (null when it is hidden): the line says the same.</summary>
+    public void OnBingosLeftShown(int? shown)
+    {
+        if (shown == bingosLeftShown)
+        {
+            return;
+        }
+
+        bingosLeftShown = shown;
         Refresh();
     }
 
@@ -80,6 +93,7 @@ public sealed class MatchStatusLine
         {
             MatchState.Countdown => count > 0 ? $"Next match in {Seconds(count)}" : "Next match starting",
             MatchState.Start => "Dealing tickets",
+            MatchState.Running when bingosLeftShown is { } shown => shown > 0 ? $"Match on · {Bingos(shown)} left" : "Match on · last calls",
             MatchState.Running when count > 0 => $"Match on · {Bingos(count)} left",
             MatchState.Running => "Match on · last calls",
             MatchState.End => "Match over",

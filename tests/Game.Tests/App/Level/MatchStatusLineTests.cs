@@ -28,6 +28,11 @@ public sealed class MatchStatusLineTests
         line.OnMatchStateChange(MatchState.Start, 3); Note();
         line.OnMatchStateChange(MatchState.Running, 3); Note();
         line.OnMatchStateChange(MatchState.Running, 1); Note();
+        // While the player plays, the bingos-left panel's count is the one the line reads.
+        line.OnBingosLeftShown(2); Note();
+        line.OnMatchStateChange(MatchState.Running, 3); Note();
+        line.OnBingosLeftShown(0); Note();
+        line.OnBingosLeftShown(null); Note();
         line.OnServerConnect(ServerStatus.DISCONNECTED); Note();
         line.OnServerConnect(ServerStatus.ROOM_JOINED); Note();
         line.OnMatchStateChange(MatchState.End, 0); Note();
@@ -42,6 +47,9 @@ public sealed class MatchStatusLineTests
                 "Room 7 · Dealing tickets",
                 "Room 7 · Match on · 3 bingos left",
                 "Room 7 · Match on · 1 bingo left",
+                "Room 7 · Match on · 2 bingos left",
+                "Room 7 · Match on · last calls",
+                "Room 7 · Match on · 3 bingos left",
                 "Connection lost, reconnecting…",
                 "Room 7 · Match on · 1 bingo left",
                 "Room 7 · Match over",
