@@ -8,9 +8,6 @@ namespace veltrane.tambola;
 /// <summary>The ball caller: shows every called ball, newest at the left end, one new ball per frame at most.</summary>
 public sealed class BingoBallController : Component
 {
-    /// <summary>Before play, balls show only while no more than this many were called.</summary>
-    public const int BALLS_SHOWN_BEFORE_PLAY = 5;
-
     public const float RESUME_WINDOW = 0.5f;
 
     private static readonly WaitForSecondsRealtime ResumeWait = new(RESUME_WINDOW);
@@ -124,11 +121,7 @@ public sealed class BingoBallController : Component
 
     public override void LateUpdate()
     {
-        if (!isGameActive && ballCount > BALLS_SHOWN_BEFORE_PLAY)
-        {
-            return;
-        }
-
+        // Before play too: a player waiting in the lobby for the next match watches the running one's calls.
         if (!ballQueue.TryDequeue(out var ball) || BallFactory is null || ballsParent is null)
         {
             return;

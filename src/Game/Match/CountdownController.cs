@@ -14,6 +14,7 @@ public sealed class CountdownController : Component
 
     private static readonly WaitForSeconds Gap = new(BINGO_COUNT_GAP);
     private readonly Queue<int> bingoQueue = new();
+    private MatchState roomState = MatchState.Init;
 
     public Text? labelMessageHeader { get; set; }
 
@@ -24,6 +25,15 @@ public sealed class CountdownController : Component
 
     /// <summary>The idle message.</summary>
     public string strMessage { get; set; } = "Buy your tickets!";
+
+    /// <summary>For a player holding tickets for the next match while one is still played.</summary>
+    public string strNextAfterThis { get; set; } = "After this match";
+
+    /// <summary>For a player holding tickets between the end of one match and the next countdown.</summary>
+    public string strNextSoon { get; set; } = "Starting soon";
+
+    /// <summary>The player bought tickets and waits for the next match to deal them.</summary>
+    public bool ticketsBought { get; private set; }
 
     public bool waitingToJoin { get; private set; }
 
@@ -51,6 +61,7 @@ public sealed class CountdownController : Component
 
     public void OnMatchStateChange(MatchState state, int count)
     {
+        roomState = state;
         switch (state)
         {
             case MatchState.Countdown:
@@ -60,6 +71,10 @@ public sealed class CountdownController : Component
                 ballRemainingToJoin = BALLS_TO_JOIN;
                 waitingToJoin = true;
                 break;
+            case MatchState.Running when ticketsBought:
+                totalBingosForMatch = count;
+                Show(0, strNextAfterThis);
+                break;
             case MatchState.Running when count > 0:
                 totalBingosForMatch = count;
                 if (waitingToJoin)
@@ -67,10 +82,11 @@ public sealed class CountdownController : Component
                     break;
                 }
 
-                SetHeader(2);
                 bingoQueue.Enqueue(count);
                 if (bingoQueue.Count == 1)
                 {
+                    // The heading and its count change together; the sequence then paces the later counts.
+                    Show(2, Wording.Count(count, "Bingo", "Bingos"));
                     StartCoroutine(ShowBingoCounts());
                 }
 
@@ -78,7 +94,7 @@ public sealed class CountdownController : Component
             case MatchState.Init:
             case MatchState.End:
             case MatchState.Running:
-                Show(0, strMessage);
+                Show(0, ticketsBought ? strNextSoon : strMessage);
                 break;
         }
     }
@@ -108,6 +124,20 @@ public sealed class CountdownController : Component
         {
             GameObject.Destroy(GameObject);
         }
+        else if (state == PlayerState.Waiting)
+        {
+            ticketsBought = true;
+            // Bought while a match runs (or between two): say when these tickets play, not what the running match has left.
+            if (roomState == MatchState.Running && !waitingToJoin)
+            {
+                bingoQueue.Clear();
+                Show(0, strNextAfterThis);
+            }
+            else if (roomState is MatchState.Init or MatchState.End)
+            {
+                Show(0, strNextSoon);
+            }
+        }
     }
 
     private IEnumerator ShowBingoCounts()
@@ -116,7 +146,7 @@ public sealed class CountdownController : Component
         {
             yield return Gap;
             var count = bingoQueue.Dequeue();
-            if (labelMessage is not null) labelMessage.Value = Wording.Count(count, "Bingo", "Bingos");
+            if (!ticketsBought && labelMessage is not null) labelMessage.Value = Wording.Count(count, "Bingo", "Bingos");
         }
     }
 

@@ -183,29 +183,23 @@ public sealed class BallCallerTests : MatchTestBase
     }
 
     [Fact]
-    public void Before_play_the_first_five_calls_show_and_the_sixth_waits_for_play()
+    public void Before_play_the_caller_keeps_calling_the_running_match()
     {
-        for (var n = 1; n <= 6; n++)
+        for (var n = 1; n <= 8; n++)
         {
             Call(n);
             Seconds(1.0);
         }
 
-        Assert.Equal(5, Shown().Count);
-        Assert.Equal(1, caller.QueuedBalls);
-
-        StartPlay();
-        Assert.Equal(6, Shown().Count);
+        Assert.Equal(0, caller.QueuedBalls);
+        Assert.Contains(Shown(), ball => ball.ballNumber == 8);
+        Assert.False(caller.isGameActive);
     }
 
     [Fact]
-    public void Six_calls_within_one_frame_before_play_show_nothing_until_play_then_one_a_frame()
+    public void Six_calls_within_one_frame_before_play_show_one_a_frame()
     {
         for (var n = 1; n <= 6; n++) Call(n);
-        Frames(3);
-        Assert.Empty(Shown());
-
-        GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.Play);
         Frames();
         Assert.Single(Shown());
         Frames(5);

@@ -172,6 +172,29 @@ public sealed class LobbyTests : MatchTestBase
         Assert.Equal("2 Bingos", Status.Value);
     }
 
+    [Fact]
+    public void Tickets_bought_during_a_running_match_say_when_they_play_and_never_what_that_match_has_left()
+    {
+        Ready();
+        ServerEventManager.TriggerMatchStateChangeEvent(MatchState.Running, 3);
+        var countdown = lobby.Countdown!;
+        // The heading and the count change together.
+        Assert.Equal((countdown.strMessageHeader[2], "3 Bingos"), (countdown.labelMessageHeader!.Value, Status.Value));
+
+        GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.Waiting);
+        var seen = new List<(string?, string?)> { (countdown.labelMessageHeader.Value, Status.Value) };
+        ServerEventManager.TriggerMatchStateChangeEvent(MatchState.Running, 2);
+        Seconds(0.7);
+        seen.Add((countdown.labelMessageHeader.Value, Status.Value));
+        ServerEventManager.TriggerMatchStateChangeEvent(MatchState.End, 0);
+        seen.Add((countdown.labelMessageHeader.Value, Status.Value));
+        ServerEventManager.TriggerMatchStateChangeEvent(MatchState.Countdown, 5);
+        seen.Add((countdown.labelMessageHeader.Value, Status.Value));
+
+        var next = countdown.strMessageHeader[0];
+        Assert.Equal([(next, "After this match"), (next, "After this match"), (next, "Starting soon"), (next, "5 Seconds")], seen);
+    }
+
     [Theory]
     [InlineData(MatchState.Init, 0)]
     [InlineData(MatchState.End, 0)]

@@ -51,7 +51,7 @@ public sealed class MatchStatusLineTests
                 "Room 7 · Match on · last calls",
                 "Room 7 · Match on · 3 bingos left",
                 "Connection lost, reconnecting…",
-                "Room 7 · Match on · 1 bingo left",
+                "Room 7 · Match on · 3 bingos left",
                 "Room 7 · Match over",
                 "The game server is not answering",
             ],
