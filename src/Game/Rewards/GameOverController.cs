@@ -163,6 +163,7 @@ public sealed class GameOverController : Component
                 break;
             case PlayerState.MatchEnd:
                 main?.SetActive(true);
+                SoundController.Instance?.PlaySting(SoundCatalogue.GameOverSting);
                 SetTimeScale(isSpeedUpOn ? collectSpeed : defaultSpeed);
                 StartCoroutine(Collect());
                 break;
