@@ -17,7 +17,6 @@ public static class ServerEventManager
     private static readonly EventListeners<Action<int, bool>> bingoHitRequest = hub.Create<Action<int, bool>>();
     private static readonly EventListeners<Action<bool, int>> bingoHitResult = hub.Create<Action<bool, int>>();
     private static readonly EventListeners<Action<MatchPlayer>> matchBingoUpdate = hub.Create<Action<MatchPlayer>>();
-    private static readonly EventListeners<Action<FairDrawVerdict>> fairDrawChecked = hub.Create<Action<FairDrawVerdict>>();
 
     // Connection progress.
     public static void AddServerConnectEvent(Action<ServerStatus> listener) => serverConnect.Add(listener);
@@ -109,13 +108,6 @@ public static class ServerEventManager
     public static void RemoveMatchBingoUpdateEvent(Action<MatchPlayer> listener) => matchBingoUpdate.Remove(listener);
 
     public static void TriggerMatchBingoUpdateEvent(MatchPlayer player) => matchBingoUpdate.Raise(player);
-
-    // Where the check of the match's committed draw stands (only rooms that commit raise it).
-    public static void AddFairDrawCheckedEvent(Action<FairDrawVerdict> listener) => fairDrawChecked.Add(listener);
-
-    public static void RemoveFairDrawCheckedEvent(Action<FairDrawVerdict> listener) => fairDrawChecked.Remove(listener);
-
-    public static void TriggerFairDrawCheckedEvent(FairDrawVerdict verdict) => fairDrawChecked.Raise(verdict);
 
     /// <summary>Drops every listener, so each test starts from an empty hub.</summary>
     internal static void ResetForTests() => hub.Clear();

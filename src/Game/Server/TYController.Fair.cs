@@ -20,7 +20,7 @@ public sealed partial class TYController
             {
                 if (verdict.Outcome == FairDrawOutcome.Verified) Log.Info($"Room {verdict.Room} match {verdict.Match}: draw verified");
                 else Log.Warning($"Room {verdict.Room} match {verdict.Match}: {verdict.Message}");
-                ServerEventManager.TriggerFairDrawCheckedEvent(verdict);
+                FairDrawEventManager.TriggerFairDrawCheckedEvent(verdict);
             }
             return;
         }
@@ -35,7 +35,7 @@ public sealed partial class TYController
         }
         if (fairDraw.Commit(client.ExtensionRoomId, number.GetInt(), commitment))
         {
-            ServerEventManager.TriggerFairDrawCheckedEvent(new FairDrawVerdict(FairDrawOutcome.Pending, FairDrawVerdict.CHECKING, client.ExtensionRoomId, number.GetInt()));
+            FairDrawEventManager.TriggerFairDrawCheckedEvent(new FairDrawVerdict(FairDrawOutcome.Pending, FairDrawVerdict.CHECKING, client.ExtensionRoomId, number.GetInt()));
         }
     }
 }
