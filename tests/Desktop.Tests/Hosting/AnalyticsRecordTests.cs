@@ -19,6 +19,7 @@ public sealed class AnalyticsRecordTests : IDisposable
 
         Assert.True(code == 0, error.ToString());
         var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
-        Assert.Contains(lines, l => l.StartsWith("""{"name":"desktop_record_check","parameters":{"level":4},"time":""", StringComparison.Ordinal));
+        // A fresh data folder is a first-time user: the name carries the funnel's prefix.
+        Assert.Contains(lines, l => l.StartsWith("""{"name":"f_desktop_record_check","parameters":{"level":4},"time":""", StringComparison.Ordinal));
     }
 }
