@@ -53,7 +53,7 @@ public sealed class RaylibWindowHost : IDisposable
         atlas = new TextureAtlas();
         Fonts = new FontLibrary(assets, log.Warning);
         sprites = new SpriteCache(assets, atlas, log.Warning);
-        renderer = new DrawListRenderer(atlas, sprites, Fonts);
+        renderer = new DrawListRenderer(atlas, sprites, Fonts) { ComposeEnabled = true };
         Screenshots = new RaylibScreenshotter(log.Info);
         Audio = RaylibAudioDevice.Open(assets, log);
     }
@@ -78,6 +78,13 @@ public sealed class RaylibWindowHost : IDisposable
 
     /// <summary>Buffered subtrees drawn into their textures, and shown from them unchanged, over the last run.</summary>
     public (long Redraws, long Hits) BufferCounts { get; private set; }
+
+    /// <summary>Whether frames are composed, drawing again only what changed (on by default; off to compare).</summary>
+    public bool ComposeEnabled
+    {
+        get => renderer.ComposeEnabled;
+        set => renderer.ComposeEnabled = value;
+    }
 
     /// <summary>Whether buffered subtrees are drawn from cached textures (on by default; off to compare).</summary>
     public bool BuffersEnabled
@@ -121,7 +128,7 @@ public sealed class RaylibWindowHost : IDisposable
                 Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds,
-                drawList.Count);
+                new FrameCounts(drawList.Count, renderer.CommandsDrawn, renderer.TextureSwitches, renderer.PixelsDrawn));
             frames++;
 
             var remaining = frameBudget - Stopwatch.GetElapsedTime(start).TotalSeconds;
