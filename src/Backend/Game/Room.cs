@@ -6,7 +6,7 @@ namespace backend.game;
 /// <summary>
 /// One room and its match cycle (Init, Countdown, Start, Running, End, then the next countdown): seats, dealing,
 /// calling balls, judging every strike and claim from its own record, ranking bingos, and its computer players.
-/// Runs on the game loop only.
+/// Runs on its host's single thread only: the game loop of one process, or a grain in a cluster.
 /// </summary>
 public sealed class Room
 {
@@ -14,7 +14,7 @@ public sealed class Room
     public const int MaxTicketsPerPlayer = 4;
 
     private readonly BackendOptions options;
-    private readonly GameLoop loop;
+    private readonly IRoomHost host;
     private readonly ILogger logger;
     private readonly Random random;
     private readonly List<Seat> humans = [];
@@ -30,12 +30,15 @@ public sealed class Room
     private int bingosLeft;
     private int nextRank;
     private int ticketsInPlay;
-    private GameLoop.Timer? stepTimer;
+    private IRoomTimer? stepTimer;
     // The match steps as delegates made once, each guarded so that a failing step cannot leave the room stalled.
     private readonly Action countdownTick, beginRunning, callBall, endMatch, afterEnd, recover;
     private double nextBallDue;
 
-    public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, GameLoop loop, ILogger logger,
+    /// <summary>How late a ball may go out and still keep the cadence; later than this, the next ball is a whole interval away.</summary>
+    private double LateToleranceMs => Math.Min(100, options.BallIntervalMs / 4.0);
+
+    public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, IRoomHost host, ILogger logger,
         Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null)
     {
         this.warnings = warnings ?? new WarningThrottle();
@@ -49,7 +52,7 @@ public sealed class Room
         IsPrivate = isPrivate;
         IsTutorial = isTutorial;
         this.options = options;
-        this.loop = loop;
+        this.host = host;
         this.logger = logger;
         this.ballCalled = ballCalled;
         random = options.RandomSeed is int seed ? new Random(seed + id) : new Random();
@@ -82,7 +85,7 @@ public sealed class Room
         if (State == MatchState.Init)
             StartCountdown();
         else
-            seat.Send(GameMessages.RoomState(State, WaitCount));
+            host.Send(seat, GameMessages.RoomState(State, WaitCount));
     }
 
     public void Leave(Seat seat)
@@ -98,18 +101,14 @@ public sealed class Room
         stepTimer?.Cancel();
     }
 
-    private void Broadcast(byte[] frame)
-    {
-        foreach (Seat seat in humans)
-            seat.Send(frame);
-    }
+    private void Broadcast(byte[] frame) => host.Broadcast(humans, frame);
 
     private void BroadcastState() => Broadcast(GameMessages.RoomState(State, WaitCount));
 
     private void After(double delayMs, Action step)
     {
         stepTimer?.Cancel();
-        stepTimer = loop.Schedule(delayMs, step);
+        stepTimer = host.Schedule(delayMs, step);
     }
 
     /// <summary>
@@ -118,7 +117,7 @@ public sealed class Room
     /// </summary>
     private Action Guarded(Action step) => () =>
     {
-        GameLoop.Timer? before = stepTimer;
+        IRoomTimer? before = stepTimer;
         try
         {
             step();
@@ -191,7 +190,7 @@ public sealed class Room
         foreach (Seat seat in humans)
         {
             if (seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0)
-                seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: false));
+                host.Send(seat, GameMessages.Tickets(seat.Tickets, startImmediately: false));
         }
         State = MatchState.Start;
         WaitCount = bingosTotal;
@@ -236,8 +235,8 @@ public sealed class Room
         State = MatchState.Running;
         WaitCount = bingosLeft;
         BroadcastState();
-        nextBallDue = GameLoop.NowMs + options.BallIntervalMs;
-        stepTimer = loop.ScheduleAt(nextBallDue, callBall);
+        nextBallDue = host.NowMs + options.BallIntervalMs;
+        stepTimer = host.ScheduleAt(nextBallDue, callBall);
     }
 
     private void CallBall()
@@ -249,11 +248,14 @@ public sealed class Room
         Broadcast(GameMessages.Ball(number));
         foreach (Seat bot in bots)
             BotHears(bot, number);
-        // A fixed cadence from the scheduled times, so a late step does not push every later ball.
-        nextBallDue = scheduled + options.BallIntervalMs;
+        // A fixed cadence from the scheduled times, so a late step does not push every later ball; but after a stall
+        // (the process paused, the machine swamped) the missed balls are not made up in a burst that no player could
+        // daub: the cadence starts again from now.
+        double now = host.NowMs;
+        nextBallDue = now - scheduled > LateToleranceMs ? now + options.BallIntervalMs : scheduled + options.BallIntervalMs;
         stepTimer = called < BallCount
-            ? loop.ScheduleAt(nextBallDue, callBall)
-            : loop.ScheduleAt(nextBallDue, endMatch);
+            ? host.ScheduleAt(nextBallDue, callBall)
+            : host.ScheduleAt(nextBallDue, endMatch);
     }
 
     private void EndMatch()
@@ -298,7 +300,7 @@ public sealed class Room
             return;
         }
         DealTo(seat, count, ticketMode, random);
-        seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: true));
+        host.Send(seat, GameMessages.Tickets(seat.Tickets, startImmediately: true));
         int total = BingosFor(ticketsInPlay);
         bingosLeft += total - bingosTotal;
         bingosTotal = total;
@@ -327,7 +329,7 @@ public sealed class Room
                   && ticket.RowOf(number) >= 0
                   && (isCalled[number] || randomDaub)
                   && ticket.Daub(number);
-        seat.Send(GameMessages.Strike(ok));
+        host.Send(seat, GameMessages.Strike(ok));
         return ok;
     }
 
@@ -339,7 +341,7 @@ public sealed class Room
                   && (ticket.HasPattern() || instant && !ticket.InstantBingoUsed);
         if (!ok)
         {
-            seat.Send(GameMessages.ClaimRefusedFrame);
+            host.Send(seat, GameMessages.ClaimRefusedFrame);
             return;
         }
         if (!ticket!.HasPattern())
@@ -348,12 +350,12 @@ public sealed class Room
         int rank = nextRank++;
         bingosLeft--;
         WaitCount = bingosLeft;
-        seat.Send(GameMessages.Command(GameMessages.BingoResult, ("Result", true), ("Rank", rank)));
+        host.Send(seat, GameMessages.Command(GameMessages.BingoResult, ("Result", true), ("Rank", rank)));
         Broadcast(GameMessages.Command(GameMessages.BingoRemaining,
             ("UserName", seat.Name), ("AvatarId", seat.AvatarId), ("FbId", seat.FbId), ("Rank", rank)));
         BroadcastState();
         if (seat.Tickets.All(t => t.HasWon))
-            seat.Send(GameMessages.NoMoreMoveFrame);
+            host.Send(seat, GameMessages.NoMoreMoveFrame);
         logger.LogDebug("Room {Room}: {Name} bingo rank {Rank}, {Left} left", Id, seat.Name, rank, bingosLeft);
         if (bingosLeft == 0)
             EndMatch();
@@ -366,14 +368,14 @@ public sealed class Room
     public void CatchUp(Seat seat, int fromBall)
     {
         if (seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0 && State is MatchState.Start or MatchState.Running)
-            seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: false));
+            host.Send(seat, GameMessages.Tickets(seat.Tickets, startImmediately: false));
         var missed = new List<int>();
         if (State == MatchState.Running)
         {
             for (int i = Math.Max(0, fromBall); i < called; i++)
                 missed.Add(balls[i]);
         }
-        seat.Send(GameMessages.RoomVariables(
+        host.Send(seat, GameMessages.RoomVariables(
         [
             new TYVariable(GameMessages.MatchStateVar, (int)State),
             new TYVariable(GameMessages.WaitCountVar, WaitCount),
@@ -391,14 +393,14 @@ public sealed class Room
             if (ticket.RowOf(number) < 0)
                 continue;
             int index = i;
-            loop.Schedule(random.Next(options.BotDaubDelayMinMs, Math.Max(options.BotDaubDelayMinMs + 1, options.BotDaubDelayMaxMs)), () =>
+            host.Schedule(random.Next(options.BotDaubDelayMinMs, Math.Max(options.BotDaubDelayMinMs + 1, options.BotDaubDelayMaxMs)), () =>
             {
                 if (IsClosed || MatchNumber != match || State != MatchState.Running || bot.TicketsMatch != match)
                     return;
                 ticket.Daub(number);
                 if (ticket.HasWon || !ticket.HasPattern())
                     return;
-                loop.Schedule(random.Next(options.BotClaimDelayMinMs, Math.Max(options.BotClaimDelayMinMs + 1, options.BotClaimDelayMaxMs)), () =>
+                host.Schedule(random.Next(options.BotClaimDelayMinMs, Math.Max(options.BotClaimDelayMinMs + 1, options.BotClaimDelayMaxMs)), () =>
                 {
                     if (!IsClosed && MatchNumber == match && State == MatchState.Running && !ticket.HasWon)
                         Claim(bot, index, instant: false);
