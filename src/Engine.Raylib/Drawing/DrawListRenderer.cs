@@ -115,11 +115,6 @@ public sealed class DrawListRenderer : ICommandBounds
             return;
         }
 
-        if (!ComposeEnabled)
-        {
-            composer.Release();
-        }
-
         DrawDirect(list, viewport, windowWidth, windowHeight);
         frame++;
         EvictUnused();

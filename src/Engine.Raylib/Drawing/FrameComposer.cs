@@ -66,7 +66,7 @@ internal sealed class FrameComposer
             return false;
         }
 
-        if (whole || Damage.Regions.Count > 0)
+        if (whole || (Damage.Regions.Count > 0))
         {
             Raylib.BeginTextureMode(target);
             if (whole)

@@ -86,6 +86,15 @@ public sealed class RaylibWindowHost : IDisposable
         set => renderer.ComposeEnabled = value;
     }
 
+    /// <summary>
+    /// Whether each screenshot of a composed frame is also drawn directly, every command with no cached texture, and
+    /// saved beside it as NAME.direct.png: the two must match pixel for pixel.
+    /// </summary>
+    public bool ScreenshotDirectToo { get; set; }
+
+    /// <summary>Where the direct copy of a screenshot goes.</summary>
+    public static string DirectScreenshotPath(string path) => Path.ChangeExtension(path, null) + ".direct.png";
+
     /// <summary>Whether buffered subtrees are drawn from cached textures (on by default; off to compare).</summary>
     public bool BuffersEnabled
     {
@@ -165,11 +174,40 @@ public sealed class RaylibWindowHost : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        renderer.Draw(drawList, PixelViewport.Fit(width, height), width, height);
+        var viewport = PixelViewport.Fit(width, height);
+        renderer.Draw(drawList, viewport, width, height);
+        if (ScreenshotDirectToo && Screenshots.HasPending && renderer.LastFrameComposed)
+        {
+            var paths = Screenshots.Pending.ToArray();
+            Screenshots.CapturePending();
+            DrawDirectly(drawList, viewport, width, height);
+            foreach (var path in paths)
+            {
+                Screenshots.TryCapture(DirectScreenshotPath(path), out _);
+            }
+        }
+
         Screenshots.CapturePending();
         var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         return presentStart;
+    }
+
+    /// <summary>Draws the list again with every command and no cached texture, leaving the composed picture as it was.</summary>
+    private void DrawDirectly(DrawList drawList, CanvasViewport viewport, int width, int height)
+    {
+        var (compose, buffers) = (renderer.ComposeEnabled, renderer.BuffersEnabled);
+        renderer.ComposeEnabled = false;
+        renderer.BuffersEnabled = false;
+        try
+        {
+            renderer.Draw(drawList, viewport, width, height);
+        }
+        finally
+        {
+            renderer.ComposeEnabled = compose;
+            renderer.BuffersEnabled = buffers;
+        }
     }
 
     public void Dispose()
