@@ -71,6 +71,9 @@ public sealed partial class TYController : Component, IServerController
 
     public bool IsRoomJoined => isRoomJoined;
 
+    /// <summary>True while a game request would reach the player's seat: connected and logged in or resumed.</summary>
+    public bool CanSendGameRequests => tYClient is { IsConnected: true } && isSeated;
+
     public bool OnceConnected => onceConnected;
 
     public MatchState LastMatchState => lastMatchState;
