@@ -166,6 +166,7 @@ public sealed class GameOverController : Component
                 Tally.Close();
                 Ledger.Clear();
                 main?.SetActive(true);
+                SoundController.Instance?.PlaySting(SoundCatalogue.GameOverSting);
                 SetTimeScale(isSpeedUpOn ? collectSpeed : defaultSpeed);
                 StartCoroutine(Collect());
                 break;
