@@ -54,6 +54,7 @@ public static class MapScene
 
         var tutorial = MapTutorialOverlay.Build(root, data.MapHelper.GetMapItem(1));
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);
+        RewardFlights.Build(root);
         BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
         var services = BootServices.Build(scene, root);
         services.AddComponent<FirebaseRemoteConfigController>();

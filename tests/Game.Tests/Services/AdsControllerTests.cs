@@ -1,0 +1,51 @@
+using engine;
+using helper.ads;
+
+namespace Game.Tests.Services;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class AdsControllerTests : StaticStateReset
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<string> hub = [];
+
+    public AdsControllerTests() => AdsEventManager.AddAdsEvent((p, t) => hub.Add(p + " " + t));
+
+    public override void Dispose()
+    {
+        host.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_placement_loads_at_start_and_passes_show_requests_and_answers_for_itself_only()
+    {
+        var video = new ScriptedRewardedVideo();
+        new GameObject("Ads", host.Context).AddComponent<AdsController>(c =>
+        {
+            c.adsPlacementType = AdsPlacementType.SpinWheel;
+            c.video = video;
+        });
+        host.Step();
+        Assert.Equal([AdsPlacementType.SpinWheel], video.LoadRequests);
+
+        video.FinishLoad(AdsPlacementType.FreeCredits);
+        video.FinishLoad(AdsPlacementType.SpinWheel);
+        AdsEventManager.TriggerAdsEvent(AdsPlacementType.FreeCredits, AdsEventType.ShowAds);
+        AdsEventManager.TriggerAdsEvent(AdsPlacementType.SpinWheel, AdsEventType.ShowAds);
+
+        Assert.Equal([AdsPlacementType.SpinWheel], video.ShowRequests);
+        Assert.Equal(["SpinWheel AdsLoaded", "FreeCredits ShowAds", "SpinWheel ShowAds", "SpinWheel RewardEarned", "SpinWheel AdsClosed"], hub);
+    }
+
+    [Fact]
+    public void Without_a_platform_video_nothing_ever_loads_and_a_show_only_closes()
+    {
+        new GameObject("Ads", host.Context).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.FreeCredits);
+        host.Step();
+        AdsEventManager.TriggerAdsEvent(AdsPlacementType.FreeCredits, AdsEventType.ShowAds);
+
+        Assert.Equal(["FreeCredits ShowAds", "FreeCredits AdsClosed"], hub);
+        Assert.Contains(host.LogSink.Entries, e => e.Message.Contains(NoRewardedVideo.NO_VIDEO, StringComparison.Ordinal));
+    }
+}
