@@ -51,11 +51,20 @@ public sealed class UIPlayerStats : Component
         }
 
         listening = true;
+        for (var kind = 0; kind < destinations.Length; kind++)
+        {
+            if (destinations[kind] is { } target) RewardTargets.Register((RewardType)kind, target);
+        }
     }
 
     public override void OnDestroy()
     {
         if (!listening) return;
+        for (var kind = 0; kind < destinations.Length; kind++)
+        {
+            if (destinations[kind] is { } target) RewardTargets.Unregister((RewardType)kind, target);
+        }
+
         GameEventManager.RemovePopupLaunchEvent(OnPopupLaunch);
         GameEventManager.RemovePopupCloseEvent(OnPopupClose);
         GameEventManager.RemoveProfileUpdateEvent(OnProfileUpdate);

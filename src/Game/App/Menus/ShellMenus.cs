@@ -1,4 +1,5 @@
 using engine;
+using helper.ads;
 using helper.fb;
 
 namespace veltrane.tambola;
@@ -30,6 +31,7 @@ public static class ShellMenus
         var freeCredits = DialogFrames.Launcher(new GameObject("FreeCredits", launchers), FreeCreditTemplate.Create(), popups);
         hud.freeCreditsLauncher = freeCredits;
         freeCredits.GameObject.AddComponent<OfferPopupLauncher>(o => o.freeCreditPopupLauncher = freeCredits);
+        freeCredits.GameObject.AddComponent<AdsController>(a => a.adsPlacementType = AdsPlacementType.FreeCredits);
 
         var signIn = DialogFrames.Launcher(new GameObject("SocialLogin", launchers), SocialSignInTemplate.Create(), popups);
         signIn.GameObject.AddComponent<SocialLoginController>(c => c.signInLauncher = signIn);
