@@ -34,6 +34,7 @@ public sealed class RaylibWindowHost : IDisposable
 
     // True when Raylib has polled the window (EndDrawing does) since its input was last read.
     private bool inputPolled = true;
+    private bool closeRequested;
 
     public RaylibWindowHost(WindowHostOptions options, AssetLocator assets, Log log)
     {
@@ -123,7 +124,8 @@ public sealed class RaylibWindowHost : IDisposable
         var frameBudget = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
         var frames = 0;
         var last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && !context.QuitRequested && (maxFrames is null || frames < maxFrames) && stop?.Invoke() != true)
+        closeRequested = false;
+        while (!CloseRequested() && !context.QuitRequested && (maxFrames is null || frames < maxFrames) && stop?.Invoke() != true)
         {
             var start = Stopwatch.GetTimestamp();
             var delta = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
@@ -164,9 +166,13 @@ public sealed class RaylibWindowHost : IDisposable
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(remaining, InputSliceSeconds)));
             Raylib.PollInputEvents();
             inputPolled = true;
+            CloseRequested();
             ReadInput(queue, viewport);
         }
     }
+
+    /// <summary>Whether the window was asked to close; latched, since each Raylib poll reports a close request only once.</summary>
+    private bool CloseRequested() => closeRequested |= Raylib.WindowShouldClose();
 
     /// <summary>Queues what the last poll of the window saw, once: Raylib's pressed and released flags last until the next poll.</summary>
     private void ReadInput(InputQueue queue, CanvasViewport viewport)
@@ -223,6 +229,7 @@ public sealed class RaylibWindowHost : IDisposable
         var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         inputPolled = true;
+        CloseRequested();
         return presentStart;
     }
 
