@@ -37,6 +37,8 @@ public sealed class BingoWinCollected : GameOverCollect
             rankLabel.Value = Wording.Ordinal(_ranks[position]);
         }
 
+        // Paid as each medal shows, so the coin counter counts while the panel says what it is for.
+        Announce(EndRewardCollectType.BingoCredit, (CurrentMap?.TicketCost ?? 0) * _multiplier);
         animator?.SetTrigger(SHOW_RANK_TRIGGER);
     }
 
@@ -52,7 +54,5 @@ public sealed class BingoWinCollected : GameOverCollect
             SoundController.Instance?.PlaySfx(sndCollect);
             After(NEXT_RANK_DELAY, ShowRank);
         }
-
-        Announce(EndRewardCollectType.BingoCredit, (CurrentMap?.TicketCost ?? 0) * _multiplier);
     }
 }

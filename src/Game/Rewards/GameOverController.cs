@@ -22,6 +22,9 @@ public sealed class GameOverController : Component
     public Button? btnSpeedUp;
     public EndRewardCollectPuzzlePiece? puzzleBoard;
 
+    /// <summary>The rewards panel's list of what the match won, shown around the collect panels.</summary>
+    public Text? summaryLabel;
+
     /// <summary>The XP, bingo credit and powerup counters, which show what the ledger books.</summary>
     public EndRewardCollectItem[] counters = [];
     public bool endingMatch;
@@ -165,6 +168,7 @@ public sealed class GameOverController : Component
                 // A late answer must not earn a panel that has already run, or the sequence would wait for it for ever.
                 Tally.Close();
                 Ledger.Clear();
+                if (summaryLabel is not null) summaryLabel.Value = RewardSummary.Describe(Tally);
                 main?.SetActive(true);
                 SoundController.Instance?.PlaySting(SoundCatalogue.GameOverSting);
                 SetTimeScale(isSpeedUpOn ? collectSpeed : defaultSpeed);

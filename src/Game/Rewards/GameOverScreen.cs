@@ -29,7 +29,7 @@ public static class GameOverScreen
         var board = Ui.Card(main, "Board", Anchor.Center, BoardSize, Theme.Panel).GameObject;
         Ui.Title(board, "Title", "MATCH OVER", Anchor.Top, new Vector2(BoardSize.X, TITLE_HEIGHT), Theme.FontSize.Display, new Vector2(0f, -Theme.Spacing.M));
         var counters = Counters(board);
-        CollectBacking(board);
+        var summary = CollectBacking(board);
         var collectParent = Ui.Node(board, "Collect", Anchor.BottomLeft, CollectPanels.PanelSize, new Vector2(Theme.Spacing.XL, Theme.Spacing.XL));
         var puzzle = PuzzleBoard(board);
         var speedUp = SpeedUp(board);
@@ -42,6 +42,7 @@ public static class GameOverScreen
             c.main = main;
             c.btnSpeedUp = speedUp;
             c.puzzleBoard = puzzle;
+            c.summaryLabel = summary;
         });
         main.SetActive(false);
         return controller;
@@ -83,15 +84,19 @@ public static class GameOverScreen
         });
     }
 
-    // Under the collect panels, framed like the puzzle board: a match with nothing to collect (or the pause before the
-    // first panel) shows this rather than a bare half of the board.
-    private static void CollectBacking(GameObject board)
+    // Under the collect panels, framed like the puzzle board: before the first panel and after the last it lists what
+    // the match won, rather than a bare half of the board.
+    private static Text CollectBacking(GameObject board)
     {
         var frame = Ui.Card(board, "CollectBacking", Anchor.BottomLeft, CollectPanels.PanelSize, Theme.BackgroundDeep, Theme.Radius.L, new Vector2(Theme.Spacing.XL, Theme.Spacing.XL));
         frame.BorderColor = Theme.PanelEdge;
         frame.BorderWidth = 4f;
         frame.RaycastTarget = false;
-        Ui.Label(frame.GameObject, "Heading", "REWARDS", Anchor.Center, new Vector2(CollectPanels.PanelSize.X, LABEL_HEIGHT), Theme.FontSize.Title, Theme.TextMuted, Theme.Font.Black);
+        Ui.Label(frame.GameObject, "Heading", "REWARDS", Anchor.Top, new Vector2(CollectPanels.PanelSize.X, LABEL_HEIGHT), Theme.FontSize.Title, Theme.Text, Theme.Font.Black, offset: new Vector2(0f, -Theme.Spacing.S));
+        var summary = Ui.Label(frame.GameObject, "Summary", string.Empty, Anchor.Stretch, new Vector2(Theme.Spacing.L, LABEL_HEIGHT + Theme.Spacing.M), Theme.FontSize.Title, Theme.TextMuted, Theme.Font.Bold);
+        summary.LineSpacing = 1.25f;
+        summary.RaycastTarget = false;
+        return summary;
     }
 
     private static EndRewardCollectPuzzlePiece PuzzleBoard(GameObject board)

@@ -29,6 +29,7 @@ public sealed class GameOverControllerTests : GameOverTestBase
         Assert.Equal([10, 10], Announced.Where(a => a.Type == EndRewardCollectType.BingoCredit).Select(a => a.Count));
         Assert.Equal(credits + 20, Profile.BingoCredit);
         Assert.Equal(20, Counter(EndRewardCollectType.BingoCredit).currentCount);
+        Assert.Contains("2 bingos: 3rd, 1st place", Screen.summaryLabel!.Value, StringComparison.Ordinal);
     }
 
     [Fact]
