@@ -19,5 +19,8 @@ public sealed class Seat(int playerId, string name, int avatarId, string fbId, b
     public (int Count, TicketMode Mode)? Pending { get; set; }
     public GameLoop.Timer? GraceTimer { get; set; }
 
+    /// <summary>The powerup meter of the current match, as the server keeps it.</summary>
+    public PowerupCharge Powerups { get; } = new();
+
     public void Send(byte[] frame) => Connection?.Send(frame);
 }
