@@ -30,6 +30,7 @@ public sealed partial class TYController : Component, IServerController
 
     private readonly List<int> ballsRecieved = [];
     private readonly UnansweredRequests unanswered = new();
+    private readonly FairDrawWitness fairDraw = new();
     private MatchPlayer matchPlayer;
     private TYClient? tYClient;
     private bool isPlaying;
