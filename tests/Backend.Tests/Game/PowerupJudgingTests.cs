@@ -6,7 +6,7 @@ namespace backend.tests.game;
 /// <summary>A forged client that daubs uncalled numbers and claims instant bingos at will, against the real server on a stepped clock.</summary>
 public sealed class PowerupJudgingTests
 {
-    private const int Interval = 200;
+    private const int Interval = 150;
 
     private readonly SteppedClock clock = new();
 
@@ -41,10 +41,11 @@ public sealed class PowerupJudgingTests
         await cheat.LoginAsync("Cheat");
         await cheat.BuyAsync(2);
         await RunUntilRunningAsync(backend, cheat);
-        await DaubCalledAsync(backend, cheat, 3);
+        await DaubCalledAsync(backend, cheat, 3, onTicket: 1);
         await StepAsync(backend, (long)PowerupCharge.SpreadReactionMs * 2);
         await cheat.CommandAsync("BingoBall");
 
+        // Taps go to ticket 1 only: ticket 0, with its free cell and two powered cells, can hold no pattern.
         // One use: a cell on each ticket, and a second on each for the match's one double daub.
         var (a, b) = (Uncalled(cheat, 0).ToList(), Uncalled(cheat, 1).ToList());
         long burst = clock.GetTimestamp();
@@ -58,14 +59,14 @@ public sealed class PowerupJudgingTests
         Assert.Equal((false, 0), await cheat.ClaimAsync(0, instant: true));
 
         // Three daubs while the meter cools off charge nothing.
-        await DaubCalledAsync(backend, cheat, 3);
+        await DaubCalledAsync(backend, cheat, 3, onTicket: 1);
         Assert.True(clock.GetTimestamp() < burst + PowerupCharge.CoolOffMs, "the daubs fell inside the cool-off");
         Assert.Equal((false, 0), await cheat.ClaimAsync(0, instant: true));
 
         // Past it, three more charge the meter once: the instant bingo of the match, on every ticket.
         await StepAsync(backend, (long)PowerupCharge.CoolOffMs);
         await cheat.CommandAsync("BingoBall");
-        await DaubCalledAsync(backend, cheat, 3);
+        await DaubCalledAsync(backend, cheat, 3, onTicket: 1);
         Assert.Equal((true, 1), await cheat.ClaimAsync(0, instant: true));
         Assert.Equal((true, 2), await cheat.ClaimAsync(1, instant: true));
         Assert.Equal((false, 0), await cheat.ClaimAsync(0, instant: true));   // a ticket wins once
@@ -95,9 +96,9 @@ public sealed class PowerupJudgingTests
     private static IEnumerable<int> Uncalled(TestGameClient client, int ticket) =>
         client.Tickets[ticket].SelectMany(c => c).Where(n => n > 0 && !client.Balls.Contains(n)).OrderBy(n => n);
 
-    /// <summary>Calls balls and daubs the called numbers on the tickets until <paramref name="count"/> daubs were accepted.</summary>
+    /// <summary>Calls balls and daubs the called numbers on the tickets (or on one) until <paramref name="count"/> daubs were accepted.</summary>
     /// <returns>The ticket of the last daub.</returns>
-    private async Task<int> DaubCalledAsync(GameBackend backend, TestGameClient client, int count)
+    private async Task<int> DaubCalledAsync(GameBackend backend, TestGameClient client, int count, int? onTicket = null)
     {
         int done = 0, last = -1;
         while (done < count)
@@ -106,7 +107,8 @@ public sealed class PowerupJudgingTests
             int number = (await client.CommandAsync("BingoBall")).Body.GetValue("BingoNumber")!.GetInt();
             for (int t = 0; t < client.Tickets.Count && done < count; t++)
             {
-                if (client.Tickets[t].Any(c => c.Contains(number)))
+                // A number daubed by a powerup before it was called is daubed already.
+                if ((onTicket ?? t) == t && client.Tickets[t].Any(c => c.Contains(number)) && !client.PowerDaubed.Contains((t, number)))
                 {
                     Assert.True(await client.StrikeAsync(t, number));
                     done++;
@@ -120,6 +122,8 @@ public sealed class PowerupJudgingTests
     /// <summary>Steps the clock through the countdown, one tick at a time, until the match runs; no ball is called yet.</summary>
     private async Task RunUntilRunningAsync(GameBackend backend, TestGameClient client)
     {
+        // Requests are answered in order: once this claim is refused, the room holds the purchase and counts down.
+        Assert.Equal((false, 0), await client.ClaimAsync(0));
         for (int i = 0; i < backend.Host.Options.CountdownSeconds; i++)
             await StepAsync(backend, backend.Host.Options.CountdownTickMs);
         await client.StateAsync(3);
@@ -129,7 +133,8 @@ public sealed class PowerupJudgingTests
     private async Task StepAsync(GameBackend backend, long ms)
     {
         clock.Advance(ms);
-        await backend.Server.QueryAsync(() => 0);
-        await backend.Server.QueryAsync(() => 0);
+        while (await backend.Server.QueryAsync(backend.Server.Loop.HasDueTimers))
+        {
+        }
     }
 }

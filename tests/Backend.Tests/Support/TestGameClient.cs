@@ -182,11 +182,17 @@ public sealed class TestGameClient : IAsyncDisposable
 
     public Task BuyAsync(int count, int mode = 0) => SendAsync("BuyTicket", Body(("TicketCount", count), ("TicketMode", mode)));
 
+    /// <summary>Ticket and number of every accepted daub sent with the random-daub flag.</summary>
+    public HashSet<(int Ticket, int Number)> PowerDaubed { get; } = [];
+
     public async Task<bool> StrikeAsync(int ticket, int number, string? suite = null, bool randomDaub = false)
     {
         await SendAsync("Strike", Body(("TicketIndex", ticket), ("RandomDaub", randomDaub),
             ("StrikeElement", Body(("BingoNumber", number), ("BingoSuite", suite ?? Letter(number))))));
-        return (await CommandAsync("StrikeResult")).Body.GetValue("Result")!.GetBool();
+        bool accepted = (await CommandAsync("StrikeResult")).Body.GetValue("Result")!.GetBool();
+        if (accepted && randomDaub)
+            PowerDaubed.Add((ticket, number));
+        return accepted;
     }
 
     public async Task<(bool Result, int Rank)> ClaimAsync(int ticket, bool instant = false)
