@@ -91,7 +91,8 @@ public sealed class BackendHost : IAsyncDisposable
                     new AccountStore(database!, options.Clock, options.PasswordIterations),
                     new AppRequestStore(database!, options.Clock),
                     content,
-                    () => host.gameEndPoint);
+                    () => host.gameEndPoint,
+                    host.game?.Fair);
                 try
                 {
                     (host.services, host.servicesUrl) = await ServicesApp.StartAsync(context, loggerFactory, ct);

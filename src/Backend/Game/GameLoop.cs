@@ -18,20 +18,26 @@ public sealed class GameLoop : IDisposable
     private readonly SemaphoreSlim wake = new(0);
     private readonly Thread thread;
     private readonly ILogger logger;
+    private readonly TimeProvider clock;
     private readonly WarningThrottle failures = new();
     private volatile bool stopping;
     private int signalled;
     private long order;
 
-    public GameLoop(ILogger logger)
+    /// <param name="clock">Source of <see cref="Now"/> and the timers' time; tests step a manual one.</param>
+    public GameLoop(ILogger logger, TimeProvider? clock = null)
     {
         this.logger = logger;
+        this.clock = clock ?? TimeProvider.System;
         thread = new Thread(Run) { IsBackground = true, Name = "game-loop" };
         thread.Start();
     }
 
     /// <summary>Milliseconds of the loop's monotonic clock.</summary>
     public static double NowMs => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Milliseconds of this loop's clock, the time its timers are due in.</summary>
+    public double Now => clock.GetTimestamp() * 1000.0 / clock.TimestampFrequency;
 
     public bool IsLoopThread => Thread.CurrentThread == thread;
 
@@ -54,9 +60,9 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>Runs the action on the loop after the delay; loop thread only. The handle cancels it.</summary>
-    public Timer Schedule(double delayMs, Action action) => ScheduleAt(NowMs + Math.Max(0, delayMs), action);
+    public Timer Schedule(double delayMs, Action action) => ScheduleAt(Now + Math.Max(0, delayMs), action);
 
-    /// <summary>Runs the action at the given loop time (<see cref="NowMs"/>); loop thread only.</summary>
+    /// <summary>Runs the action at the given loop time (<see cref="Now"/>); loop thread only.</summary>
     public Timer ScheduleAt(double dueMs, Action action)
     {
         Debug.Assert(IsLoopThread, "Timers are set from the loop thread.");
@@ -87,7 +93,7 @@ public sealed class GameLoop : IDisposable
         Volatile.Write(ref signalled, 0);
         while (posted.TryDequeue(out PostedWork work))
             Execute(work);
-        double now = NowMs;
+        double now = Now;
         while (timers.TryPeek(out Timer? next, out _) && next.DueMs <= now)
         {
             timers.Dequeue();
@@ -101,7 +107,7 @@ public sealed class GameLoop : IDisposable
             wake.Wait(Timeout.Infinite);
             return;
         }
-        double left = first.DueMs - NowMs;
+        double left = first.DueMs - Now;
         if (left >= SpinBelowMs)
             // Whole milliseconds rounded down, so the sleep ends before the timer and the rest is spun away.
             wake.Wait((int)Math.Min(int.MaxValue, Math.Floor(left)));
@@ -143,7 +149,7 @@ public sealed class GameLoop : IDisposable
     private readonly record struct PostedWork(Action? Action, Action<object, object, object>? Handler, object? First, object? Second, object? Third);
 
     /// <summary>A pending timed step; <see cref="Cancel"/> keeps it from running.</summary>
-    public sealed class Timer(double dueMs, Action action)
+    public sealed class Timer(double dueMs, Action action) : IRoomTimer
     {
         public double DueMs { get; } = dueMs;
         internal Action Action { get; } = action;

@@ -29,6 +29,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Action<ClientConnection, string, TYObject> postRequest;
     private readonly Action<ClientConnection> postClosed;
     private readonly BallLog? ballLog;
+    private readonly LoopRoomHost roomHost;
     private readonly DescriptorReserve reserve = new(ReservedDescriptors);
     private readonly int connectionCap;
     private int openConnections;
@@ -46,7 +47,8 @@ public sealed class GameServer : IAsyncDisposable
     {
         this.options = options;
         logger = loggerFactory.CreateLogger("backend.game");
-        Loop = new GameLoop(logger);
+        Loop = new GameLoop(logger, options.Clock);
+        roomHost = new LoopRoomHost(Loop);
         listener = new TcpListener(services.ServicesApp.ParseBind(options.BindAddress), options.GamePort);
         minVersion = ParseVersion(options.MinClientVersion) ?? new Version(0, 0);
         // Kept in fields so that a request costs no closure on its way to the loop.
@@ -65,6 +67,9 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     public GameLoop Loop { get; }
+
+    /// <summary>The finished public matches, for the HTTP services to publish.</summary>
+    public FairArchive Fair { get; } = new();
     public IPEndPoint EndPoint => (IPEndPoint)listener.LocalEndpoint;
 
     /// <summary>Called on the loop for every ball, just before it is sent: room, ball number, and its scheduled loop time (ms).</summary>
@@ -296,14 +301,14 @@ public sealed class GameServer : IAsyncDisposable
 
     private Room NewRoom(bool isPrivate, bool isTutorial)
     {
-        var room = new Room(++nextRoomId, isPrivate, isTutorial, options, Loop, logger, OnBallCalled, warnings);
+        var room = new Room(++nextRoomId, isPrivate, isTutorial, options, roomHost, logger, OnBallCalled, warnings, Fair);
         rooms.Add(room);
         return room;
     }
 
     private void OnBallCalled(Room room, int number, double dueMs)
     {
-        ballLog?.Add(room.Id, room.MatchNumber, number, dueMs, GameLoop.NowMs);
+        ballLog?.Add(room.Id, room.MatchNumber, number, dueMs, Loop.Now);
         BallCalled?.Invoke(room, number, dueMs);
     }
 

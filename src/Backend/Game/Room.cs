@@ -1,4 +1,8 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.Extensions.Logging;
+using ty.fair;
 using ty.entities.serialize;
 
 namespace backend.game;
@@ -6,7 +10,7 @@ namespace backend.game;
 /// <summary>
 /// One room and its match cycle (Init, Countdown, Start, Running, End, then the next countdown): seats, dealing,
 /// calling balls, judging every strike and claim from its own record, ranking bingos, and its computer players.
-/// Runs on the game loop only.
+/// Runs on its host's single thread only: the game loop of one process, or a grain in a cluster.
 /// </summary>
 public sealed class Room
 {
@@ -14,7 +18,7 @@ public sealed class Room
     public const int MaxTicketsPerPlayer = 4;
 
     private readonly BackendOptions options;
-    private readonly GameLoop loop;
+    private readonly IRoomHost host;
     private readonly ILogger logger;
     private readonly Random random;
     private readonly List<Seat> humans = [];
@@ -22,6 +26,13 @@ public sealed class Room
     private readonly Action<Room, int, double>? ballCalled;
     private readonly int countdownSeconds;
     private readonly WarningThrottle warnings;
+    private readonly FairArchive? fairArchive;
+
+    // The coming or current match's seed, drawn when its countdown starts; its commitment is public from then on.
+    private byte[] seed = FairDraw.NewSeed();
+    private string commitment = "";
+    private int fairMatch;
+    private bool revealed;
 
     private int[] balls = [];
     private readonly bool[] isCalled = new bool[BallCount + 1];
@@ -30,14 +41,18 @@ public sealed class Room
     private int bingosLeft;
     private int nextRank;
     private int ticketsInPlay;
-    private GameLoop.Timer? stepTimer;
+    private IRoomTimer? stepTimer;
     // The match steps as delegates made once, each guarded so that a failing step cannot leave the room stalled.
     private readonly Action countdownTick, beginRunning, callBall, endMatch, afterEnd, recover;
     private double nextBallDue;
 
-    public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, GameLoop loop, ILogger logger,
-        Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null)
+    /// <summary>How late a ball may go out and still keep the cadence; later than this, the next ball is a whole interval away.</summary>
+    private double LateToleranceMs => Math.Min(100, options.BallIntervalMs / 4.0);
+
+    public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, IRoomHost host, ILogger logger,
+        Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null, FairArchive? fairArchive = null)
     {
+        this.fairArchive = fairArchive;
         this.warnings = warnings ?? new WarningThrottle();
         countdownTick = Guarded(CountdownTick);
         beginRunning = Guarded(BeginRunning);
@@ -49,7 +64,7 @@ public sealed class Room
         IsPrivate = isPrivate;
         IsTutorial = isTutorial;
         this.options = options;
-        this.loop = loop;
+        this.host = host;
         this.logger = logger;
         this.ballCalled = ballCalled;
         random = options.RandomSeed is int seed ? new Random(seed + id) : new Random();
@@ -75,6 +90,9 @@ public sealed class Room
 
     public IReadOnlyList<int> CalledBalls => new ArraySegment<int>(balls, 0, called);
 
+    /// <summary>SHA-256 of the coming or current match's seed (hex); empty in the tutorial room, whose balls are arranged.</summary>
+    public string Commitment => commitment;
+
     public void Join(Seat seat)
     {
         humans.Add(seat);
@@ -82,7 +100,7 @@ public sealed class Room
         if (State == MatchState.Init)
             StartCountdown();
         else
-            seat.Send(GameMessages.RoomState(State, WaitCount));
+            host.Send(seat, GameMessages.RoomVariables([new TYVariable(GameMessages.MatchStateVar, (int)State), new TYVariable(GameMessages.WaitCountVar, WaitCount), .. FairVariables()]));
     }
 
     public void Leave(Seat seat)
@@ -98,18 +116,14 @@ public sealed class Room
         stepTimer?.Cancel();
     }
 
-    private void Broadcast(byte[] frame)
-    {
-        foreach (Seat seat in humans)
-            seat.Send(frame);
-    }
+    private void Broadcast(byte[] frame) => host.Broadcast(humans, frame);
 
     private void BroadcastState() => Broadcast(GameMessages.RoomState(State, WaitCount));
 
     private void After(double delayMs, Action step)
     {
         stepTimer?.Cancel();
-        stepTimer = loop.Schedule(delayMs, step);
+        stepTimer = host.Schedule(delayMs, step);
     }
 
     /// <summary>
@@ -118,7 +132,7 @@ public sealed class Room
     /// </summary>
     private Action Guarded(Action step) => () =>
     {
-        GameLoop.Timer? before = stepTimer;
+        IRoomTimer? before = stepTimer;
         try
         {
             step();
@@ -144,7 +158,8 @@ public sealed class Room
     {
         State = MatchState.Countdown;
         WaitCount = countdownSeconds;
-        BroadcastState();
+        DrawSeed();
+        Broadcast(GameMessages.RoomVariables([new TYVariable(GameMessages.MatchStateVar, (int)State), new TYVariable(GameMessages.WaitCountVar, WaitCount), .. FairVariables()]));
         After(options.CountdownTickMs, countdownTick);
     }
 
@@ -163,10 +178,7 @@ public sealed class Room
     private void BeginMatch()
     {
         MatchNumber++;
-        int seed = options.RandomSeed is int fixedSeed ? fixedSeed + Id * 1000 + MatchNumber : random.Next();
-        var matchRandom = new Random(seed);
-        balls = Enumerable.Range(1, BallCount).ToArray();
-        matchRandom.Shuffle(balls);
+        balls = FairDraw.BallOrder(seed);
         Array.Clear(isCalled);
         called = 0;
         nextRank = 1;
@@ -179,7 +191,7 @@ public sealed class Room
             seat.Tickets.Clear();
             if (seat.Pending is { } purchase)
             {
-                DealTo(seat, purchase.Count, purchase.Mode, matchRandom);
+                DealTo(seat, purchase.Count, purchase.Mode);
                 seat.Pending = null;
             }
         }
@@ -191,7 +203,7 @@ public sealed class Room
         foreach (Seat seat in humans)
         {
             if (seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0)
-                seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: false));
+                host.Send(seat, GameMessages.Tickets(seat.Tickets, startImmediately: false));
         }
         State = MatchState.Start;
         WaitCount = bingosTotal;
@@ -200,11 +212,11 @@ public sealed class Room
         After(options.StartDelayMs, beginRunning);
     }
 
-    private void DealTo(Seat seat, int count, TicketMode mode, Random dealRandom)
+    private void DealTo(Seat seat, int count, TicketMode mode)
     {
         seat.Tickets.Clear();
         for (int i = 0; i < count; i++)
-            seat.Tickets.Add(TicketDealer.Deal(dealRandom, mode));
+            seat.Tickets.Add(new BingoTicket(FairDraw.Ticket(seed, seat.PlayerId, i, (int)mode)));
         seat.TicketsMatch = MatchNumber;
         ticketsInPlay += count;
     }
@@ -236,8 +248,8 @@ public sealed class Room
         State = MatchState.Running;
         WaitCount = bingosLeft;
         BroadcastState();
-        nextBallDue = GameLoop.NowMs + options.BallIntervalMs;
-        stepTimer = loop.ScheduleAt(nextBallDue, callBall);
+        nextBallDue = host.NowMs + options.BallIntervalMs;
+        stepTimer = host.ScheduleAt(nextBallDue, callBall);
     }
 
     private void CallBall()
@@ -249,11 +261,14 @@ public sealed class Room
         Broadcast(GameMessages.Ball(number));
         foreach (Seat bot in bots)
             BotHears(bot, number);
-        // A fixed cadence from the scheduled times, so a late step does not push every later ball.
-        nextBallDue = scheduled + options.BallIntervalMs;
+        // A fixed cadence from the scheduled times, so a late step does not push every later ball; but after a stall
+        // (the process paused, the machine swamped) the missed balls are not made up in a burst that no player could
+        // daub: the cadence starts again from now.
+        double now = host.NowMs;
+        nextBallDue = now - scheduled > LateToleranceMs ? now + options.BallIntervalMs : scheduled + options.BallIntervalMs;
         stepTimer = called < BallCount
-            ? loop.ScheduleAt(nextBallDue, callBall)
-            : loop.ScheduleAt(nextBallDue, endMatch);
+            ? host.ScheduleAt(nextBallDue, callBall)
+            : host.ScheduleAt(nextBallDue, endMatch);
     }
 
     private void EndMatch()
@@ -261,7 +276,10 @@ public sealed class Room
         stepTimer?.Cancel();
         State = MatchState.End;
         WaitCount = 0;
-        BroadcastState();
+        revealed = commitment.Length > 0;
+        if (revealed)
+            fairArchive?.Add(new FairMatchRecord(Id, MatchNumber, commitment, FairDraw.ToHex(seed), CalledBalls.ToArray()));
+        Broadcast(GameMessages.RoomVariables([new TYVariable(GameMessages.MatchStateVar, (int)State), new TYVariable(GameMessages.WaitCountVar, WaitCount), .. FairVariables()]));
         foreach (Seat seat in humans.Concat(bots))
             seat.Tickets.Clear();
         After(options.EndDelayMs, afterEnd);
@@ -297,8 +315,8 @@ public sealed class Room
             seat.Pending = (count, ticketMode);
             return;
         }
-        DealTo(seat, count, ticketMode, random);
-        seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: true));
+        DealTo(seat, count, ticketMode);
+        host.Send(seat, GameMessages.Tickets(seat.Tickets, startImmediately: true));
         int total = BingosFor(ticketsInPlay);
         bingosLeft += total - bingosTotal;
         bingosTotal = total;
@@ -327,7 +345,7 @@ public sealed class Room
                   && ticket.RowOf(number) >= 0
                   && (isCalled[number] || randomDaub)
                   && ticket.Daub(number);
-        seat.Send(GameMessages.Strike(ok));
+        host.Send(seat, GameMessages.Strike(ok));
         return ok;
     }
 
@@ -339,7 +357,7 @@ public sealed class Room
                   && (ticket.HasPattern() || instant && !ticket.InstantBingoUsed);
         if (!ok)
         {
-            seat.Send(GameMessages.ClaimRefusedFrame);
+            host.Send(seat, GameMessages.ClaimRefusedFrame);
             return;
         }
         if (!ticket!.HasPattern())
@@ -348,12 +366,12 @@ public sealed class Room
         int rank = nextRank++;
         bingosLeft--;
         WaitCount = bingosLeft;
-        seat.Send(GameMessages.Command(GameMessages.BingoResult, ("Result", true), ("Rank", rank)));
+        host.Send(seat, GameMessages.Command(GameMessages.BingoResult, ("Result", true), ("Rank", rank)));
         Broadcast(GameMessages.Command(GameMessages.BingoRemaining,
             ("UserName", seat.Name), ("AvatarId", seat.AvatarId), ("FbId", seat.FbId), ("Rank", rank)));
         BroadcastState();
         if (seat.Tickets.All(t => t.HasWon))
-            seat.Send(GameMessages.NoMoreMoveFrame);
+            host.Send(seat, GameMessages.NoMoreMoveFrame);
         logger.LogDebug("Room {Room}: {Name} bingo rank {Rank}, {Left} left", Id, seat.Name, rank, bingosLeft);
         if (bingosLeft == 0)
             EndMatch();
@@ -366,20 +384,50 @@ public sealed class Room
     public void CatchUp(Seat seat, int fromBall)
     {
         if (seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0 && State is MatchState.Start or MatchState.Running)
-            seat.Send(GameMessages.Tickets(seat.Tickets, startImmediately: false));
+            host.Send(seat, GameMessages.Tickets(seat.Tickets, startImmediately: false));
         var missed = new List<int>();
         if (State == MatchState.Running)
         {
             for (int i = Math.Max(0, fromBall); i < called; i++)
                 missed.Add(balls[i]);
         }
-        seat.Send(GameMessages.RoomVariables(
+        host.Send(seat, GameMessages.RoomVariables(
         [
             new TYVariable(GameMessages.MatchStateVar, (int)State),
             new TYVariable(GameMessages.WaitCountVar, WaitCount),
             new TYVariable(GameMessages.ReconnectVar, true),
             new TYVariable(GameMessages.MissedBallsVar, missed),
+            .. FairVariables(),
         ]));
+    }
+
+    /// <summary>
+    /// A fresh seed for the coming match. A fixed test seed makes it a hash of that seed, the room and the match, so
+    /// test runs replay; the tutorial room publishes nothing, its first balls being arranged for the lesson.
+    /// </summary>
+    private void DrawSeed()
+    {
+        seed = options.RandomSeed is int fixedSeed
+            ? SHA256.HashData(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"fixed:{fixedSeed}:{Id}:{MatchNumber + 1}")))
+            : FairDraw.NewSeed();
+        commitment = IsTutorial ? "" : FairDraw.Commitment(seed);
+        fairMatch = MatchNumber + 1;
+        revealed = false;
+    }
+
+    /// <summary>The room variables of a checkable match: its number and commitment, and the seed once it has ended.</summary>
+    private List<TYVariable> FairVariables()
+    {
+        if (commitment.Length == 0)
+            return [];
+        var vars = new List<TYVariable>
+        {
+            new(GameMessages.FairMatchVar, fairMatch),
+            new(GameMessages.FairCommitmentVar, commitment),
+        };
+        if (revealed)
+            vars.Add(new TYVariable(GameMessages.FairSeedVar, FairDraw.ToHex(seed)));
+        return vars;
     }
 
     private void BotHears(Seat bot, int number)
@@ -391,14 +439,14 @@ public sealed class Room
             if (ticket.RowOf(number) < 0)
                 continue;
             int index = i;
-            loop.Schedule(random.Next(options.BotDaubDelayMinMs, Math.Max(options.BotDaubDelayMinMs + 1, options.BotDaubDelayMaxMs)), () =>
+            host.Schedule(random.Next(options.BotDaubDelayMinMs, Math.Max(options.BotDaubDelayMinMs + 1, options.BotDaubDelayMaxMs)), () =>
             {
                 if (IsClosed || MatchNumber != match || State != MatchState.Running || bot.TicketsMatch != match)
                     return;
                 ticket.Daub(number);
                 if (ticket.HasWon || !ticket.HasPattern())
                     return;
-                loop.Schedule(random.Next(options.BotClaimDelayMinMs, Math.Max(options.BotClaimDelayMinMs + 1, options.BotClaimDelayMaxMs)), () =>
+                host.Schedule(random.Next(options.BotClaimDelayMinMs, Math.Max(options.BotClaimDelayMinMs + 1, options.BotClaimDelayMaxMs)), () =>
                 {
                     if (!IsClosed && MatchNumber == match && State == MatchState.Running && !ticket.HasWon)
                         Claim(bot, index, instant: false);

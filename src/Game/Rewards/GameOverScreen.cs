@@ -18,6 +18,7 @@ public static class GameOverScreen
     public const float LABEL_HEIGHT = 56f;
     public const float COUNTER_ICON = 96f;
     public static readonly Vector2 DoubleBadgeSize = new(76f, 44f);
+    public static readonly Vector2 FairDrawSize = new(640f, 52f);
 
     /// <summary>The overlay over the whole level; hidden until the match ends.</summary>
     public static GameOverController Build(GameObject parent)
@@ -27,14 +28,16 @@ public static class GameOverScreen
         Ui.Scrim(main);
         var board = Ui.Card(main, "Board", Anchor.Center, BoardSize, Theme.Panel).GameObject;
         Ui.Title(board, "Title", "MATCH OVER", Anchor.Top, new Vector2(BoardSize.X, TITLE_HEIGHT), Theme.FontSize.Display, new Vector2(0f, -Theme.Spacing.M));
-        Counters(board);
+        var counters = Counters(board);
         CollectBacking(board);
         var collectParent = Ui.Node(board, "Collect", Anchor.BottomLeft, CollectPanels.PanelSize, new Vector2(Theme.Spacing.XL, Theme.Spacing.XL));
         var puzzle = PuzzleBoard(board);
         var speedUp = SpeedUp(board);
+        FairDrawLine(root, board);
         var controller = root.AddComponent<GameOverController>(c =>
         {
             c.collectTemplates = CollectPanels.All();
+            c.counters = counters;
             c.collectParent = collectParent;
             c.main = main;
             c.btnSpeedUp = speedUp;
@@ -44,12 +47,15 @@ public static class GameOverScreen
         return controller;
     }
 
-    private static void Counters(GameObject board)
+    private static EndRewardCollectItem[] Counters(GameObject board)
     {
         var row = Ui.Node(board, "Counters", Anchor.Top, new Vector2((CounterSize.X * 3f) + (Theme.Spacing.L * 2f), CounterSize.Y), new Vector2(0f, -(TITLE_HEIGHT + Theme.Spacing.L)));
-        Counter(row, "XP", EndRewardCollectType.XP, Anchor.Left, GameItemSpriteHelper.XPDisabled);
-        Counter(row, "BingoCredit", EndRewardCollectType.BingoCredit, Anchor.Center, GameItemSpriteHelper.BingoCreditDisabled);
-        Counter(row, "Powerup", EndRewardCollectType.Powerup, Anchor.Right, GameItemSpriteHelper.PowerupCommonDisabled);
+        return
+        [
+            Counter(row, "XP", EndRewardCollectType.XP, Anchor.Left, GameItemSpriteHelper.XPDisabled),
+            Counter(row, "BingoCredit", EndRewardCollectType.BingoCredit, Anchor.Center, GameItemSpriteHelper.BingoCreditDisabled),
+            Counter(row, "Powerup", EndRewardCollectType.Powerup, Anchor.Right, GameItemSpriteHelper.PowerupCommonDisabled),
+        ];
     }
 
     private static EndRewardCollectItem Counter(GameObject row, string name, EndRewardCollectType type, Anchor anchor, SpriteRef sprite)
@@ -126,6 +132,22 @@ public static class GameOverScreen
 
         layout.SetActive(false);
         return (layout, slots);
+    }
+
+    // Over the collect panels, under the counters; its component sits on the always-active root so it hears the verdict
+    // even while the board is hidden.
+    private static void FairDrawLine(GameObject root, GameObject board)
+    {
+        var pill = Ui.Panel(board, "FairDraw", Anchor.TopLeft, FairDrawSize, Theme.BackgroundDeep, FairDrawSize.Y / 2f,
+            new Vector2(Theme.Spacing.XL, -(TITLE_HEIGHT + Theme.Spacing.L + CounterSize.Y + Theme.Spacing.S)));
+        pill.BorderWidth = 3f;
+        pill.RaycastTarget = false;
+        var label = Ui.Label(pill.GameObject, "Label", string.Empty, Anchor.Stretch, new Vector2(Theme.Spacing.M, 0f), Theme.FontSize.Caption, Theme.TextMuted, Theme.Font.Black);
+        root.AddComponent<FairDrawBadge>(b =>
+        {
+            b.pill = pill;
+            b.label = label;
+        });
     }
 
     private static Button SpeedUp(GameObject board)

@@ -59,7 +59,8 @@ public sealed class GameOverControllerTests : GameOverTestBase
 
         Assert.Equal([EndRewardType.Daubs, EndRewardType.XpBag, EndRewardType.BingoWin, EndRewardType.GiftBox, EndRewardType.DoubleXP], panels);
         Assert.Equal([veltrane.tambola.PlayerState.MatchEnd, veltrane.tambola.PlayerState.EndRewardCollectDone, veltrane.tambola.PlayerState.Ready], States.Where(s => s != veltrane.tambola.PlayerState.NoMoreMove));
-        Assert.Equal(saves + 1, SavedRecords.Count);
+        // One save per credit, powerup or piece paid, and one when the collection ends.
+        Assert.Equal(saves + Announced.Count(a => a.Type != EndRewardCollectType.XP) + 1, SavedRecords.Count);
         Assert.Equal(2, Announced.First().Count);
         Assert.False(Screen.main.ActiveSelf);
         Assert.Equal(1f, Host.Time.TimeScale);
@@ -99,6 +100,40 @@ public sealed class GameOverControllerTests : GameOverTestBase
         Assert.Equal(normal[1], doubled[1]);
         static (EndRewardCollectType, int) Box((EndRewardCollectType Type, int Count, bool, PowerupType) a) => (a.Type, a.Type == EndRewardCollectType.PuzzlePiece ? 0 : a.Count);
         Assert.Equal(normal.Skip(3).Select(Box), doubled.Skip(3).Select(Box));
+    }
+
+    [Theory]
+    [InlineData(EndRewardType.Daubs)]
+    [InlineData(EndRewardType.BingoWin)]
+    public void An_accepted_answer_that_arrives_after_its_panel_ran_neither_counts_nor_stalls_the_sequence(EndRewardType panel)
+    {
+        StartPlayer();
+        var (xp, credits) = (Profile.XP, Profile.BingoCredit);
+        Bought(TicketMode.NORMAL);
+        Strike(true);
+        Bingo(2);
+        // A panel after both, so the sequence is still running when the late answer comes.
+        Fired(PowerupType.DoubleXP);
+        var collected = new List<EndRewardType>();
+        GameEventManager.AddEndRewardCollectedEvent(collected.Add);
+        States.Clear();
+        PlayerState(veltrane.tambola.PlayerState.NoMoreMove);
+        Assert.True(Host.RunUntil(() => collected.Contains(panel), 30));
+
+        if (panel == EndRewardType.Daubs)
+        {
+            Strike(true);
+        }
+        else
+        {
+            Bingo(1);
+        }
+
+        Assert.True(Host.RunUntil(() => States.Contains(veltrane.tambola.PlayerState.Ready), 60));
+        Assert.Equal((EndRewardCollectType.XP, 1, false, PowerupType.None), Announced[0]);
+        Assert.Single(Announced, a => a.Type == EndRewardCollectType.BingoCredit);
+        Assert.Equal(xp + 2, Profile.XP);
+        Assert.Equal(credits + 10, Profile.BingoCredit);
     }
 
     [Fact]
