@@ -25,6 +25,8 @@ public sealed class DesktopApp : IDisposable
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     private readonly FileLogSink? fileLog;
+    private static readonly HttpClient UploadHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
+
     private readonly AnalyticsFileSink analytics;
     private readonly ManualClock? headlessClock;
     private readonly PosixSignalRegistration? terminateSignal;
@@ -51,10 +53,14 @@ public sealed class DesktopApp : IDisposable
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
         analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
+        Context.SetService<IAnalyticsService>(analytics);
+        Context.SetService<helper.fb.IAppEventService>(analytics);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
         launch.Mark("engine");
+        analytics.Uploader = new AnalyticsUploader(UploadHttp, () => Backend.ServicesUrl, () => Context.Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty),
+            (uid, cancel) => FirebaseController.Auth.TokenForAsync(uid, cancel), Log);
 
         // The backend starts beside the window (opening it takes as long), not before it; the first frame waits for it.
         backendStart = Task.Run(() => BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log));
@@ -154,6 +160,7 @@ public sealed class DesktopApp : IDisposable
         Console.CancelKeyPress -= OnCancel;
         terminateSignal?.Dispose();
         Context.Dispose();
+        analytics.FlushUploads(TimeSpan.FromSeconds(2));
         try
         {
             backendStart.GetAwaiter().GetResult().Dispose();
@@ -164,7 +171,6 @@ public sealed class DesktopApp : IDisposable
             Log.Debug($"The backend did not start: {e.Message}");
         }
 
-        analytics.Dispose();
         fileLog?.Dispose();
     }
 
