@@ -230,7 +230,7 @@ public sealed class DesktopApp : IDisposable
         var path = requested ?? DesktopPlatform.DefaultDataDirectory();
         try
         {
-            Directory.CreateDirectory(path);
+            engine.OwnerOnly.CreateDirectory(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
