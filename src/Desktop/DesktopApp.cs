@@ -28,6 +28,7 @@ public sealed class DesktopApp : IDisposable
     private static readonly HttpClient UploadHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly AnalyticsFileSink analytics;
+    private readonly desktop.notifications.DesktopNotifications notifications;
     private readonly ManualClock? headlessClock;
     private readonly PosixSignalRegistration? terminateSignal;
 
@@ -51,6 +52,8 @@ public sealed class DesktopApp : IDisposable
         analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
         Context.SetService<IAnalyticsService>(analytics);
         Context.SetService<helper.fb.IAppEventService>(analytics);
+        notifications = new desktop.notifications.DesktopNotifications(Platform.PersistentDataPath, options.NotificationChannel, clock, Log);
+        Context.SetService<helper.notification.ILocalNotifications>(notifications);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
@@ -164,6 +167,7 @@ public sealed class DesktopApp : IDisposable
         terminateSignal?.Dispose();
         Context.Dispose();
         analytics.FlushUploads(TimeSpan.FromSeconds(2));
+        notifications.Dispose();
         Backend.Dispose();
         fileLog?.Dispose();
     }
