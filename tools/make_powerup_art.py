@@ -373,6 +373,21 @@ def gift(s=256):
     return c
 
 
+def powerup_box(color, dark, s=128):
+    """A tier's powerup box: a lidded box in the tier's colour with a gold bolt on its front."""
+    k = s / 128
+    c = Canvas(s)
+    body = box(64 * k, 80 * k, 44 * k, 34 * k, 8 * k)
+    lid = box(64 * k, 42 * k, 50 * k, 12 * k, 6 * k)
+    c.fill(grown(union(body, lid), 3 * k), dark)
+    c.fill(body, color, shade=light(s))
+    c.fill(lid, color, shade=light(s))
+    c.fill(box(64 * k, 56 * k, 44 * k, 2 * k), dark, alpha=0.6)
+    c.fill(grown(bolt(0.55 * k, 29 * k, 42 * k), 3 * k), GOLD_DARK)
+    c.fill(bolt(0.55 * k, 29 * k, 42 * k), GOLD)
+    return c
+
+
 def rays(s=256):
     c = Canvas(s)
     m = s / 2
@@ -402,6 +417,8 @@ def main():
     gift().write(os.path.join(out, "gift_box.png"))
     rays().write(os.path.join(out, "rays.png"))
     coin(48).write(os.path.join(out, "coin.png"))
+    for tier, color, dark in (("common", GREEN, GREEN_DARK), ("medium", BLUE, BLUE_DARK), ("rare", PINK, PINK_DARK)):
+        powerup_box(color, dark).write(os.path.join(out, "box_" + tier + ".png"))
 
 
 if __name__ == "__main__":

@@ -116,9 +116,13 @@ public static class LobbyRegion
             shop.ticketsParent.Add(buyItem);
         }
 
-        var locked = Ui.Panel(node, "Locked", Anchor.Stretch, new Vector2(-Theme.Spacing.S, -Theme.Spacing.S), Theme.Scrim, Theme.Radius.L);
+        // Opaque, so the lock's words never sit over the buy cards' own labels.
+        var locked = Ui.Panel(node, "Locked", Anchor.Stretch, new Vector2(-Theme.Spacing.S, -Theme.Spacing.S), Theme.Panel, Theme.Radius.L);
+        locked.BorderColor = Theme.PanelEdge;
+        locked.BorderWidth = 3f;
         shop.lockedTransform = locked.GameObject;
-        shop.lockedText = Ui.Title(locked.GameObject, "Text", string.Empty, Anchor.Stretch, Vector2.Zero, Theme.FontSize.Title);
+        Ui.Icon(locked.GameObject, "Lock", "sprites/ui/lock.png", Anchor.Center, new Vector2(96f), Theme.TextMuted, new Vector2(0f, 50f));
+        shop.lockedText = Ui.Title(locked.GameObject, "Text", string.Empty, Anchor.Center, new Vector2(BuyItemSize.X * 4f, 70f), Theme.FontSize.Title, new Vector2(0f, -50f));
         locked.GameObject.SetActive(false);
 
         var purchased = Ui.Title(node, "Purchased", string.Empty, Anchor.Stretch, Vector2.Zero, Theme.FontSize.Heading);

@@ -99,6 +99,9 @@ public sealed partial class PlayerProfile
 
     public float XPProgress() => XPCurve.Progress(XP, Level, xpForNextLevel, xpPointFrequency);
 
+    /// <summary>The XP earned in the current level and the XP it takes.</summary>
+    public (int Done, int Needed) XPSpan() => XPCurve.Span(XP, Level, xpForNextLevel, xpPointFrequency);
+
     public void UpdateLevelUpReward(LevelUpReward reward)
     {
         UpdateGems(reward.Gems);

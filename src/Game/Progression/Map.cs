@@ -1,6 +1,7 @@
 using System.Collections;
 using engine;
 using engine.rendering;
+using engine.tweening;
 using engine.ui;
 using helper.firebase;
 
@@ -14,6 +15,7 @@ public sealed class Map : Component
 {
     public const string LEVEL_SCENE = "Level";
     public const float LEVEL_LOAD_DELAY = 0.25f;
+    public const float LOCKED_SHAKE_SECONDS = 0.45f;
 
     private readonly List<MapButtonView> buttons = [];
     private bool drawn;
@@ -48,7 +50,22 @@ public sealed class Map : Component
     {
         var map = buttons.Count + 1;
         buttons.Add(view);
-        view.Button.OnClick.AddListener(() => OnLevelSelected(map));
+        view.Button.OnClick.AddListener(() =>
+        {
+            if (PlayerProfile.Instance.IsMapUnlocked(map)) OnLevelSelected(map);
+            else ShowLocked(view);
+        });
+    }
+
+    /// <summary>A tap on a locked map: it shakes its lock and its "Unlock at Level N" line, so the tap is seen and answered.</summary>
+    public static void ShowLocked(MapButtonView view)
+    {
+        SoundController.Instance?.PlaySfx(SoundCatalogue.WrongDaub);
+        var icon = view.LockedIcon.Transform;
+        icon.TweenShakeRotation(LOCKED_SHAKE_SECONDS, 18f).SetLink(view.LockedIcon);
+        var label = view.LockLabel.Transform;
+        label.LocalScale = System.Numerics.Vector2.One;
+        label.TweenPunchScale(new System.Numerics.Vector2(0.18f), LOCKED_SHAKE_SECONDS, 6).SetLink(view.LockLabel.GameObject);
     }
 
     public override void Start()
@@ -87,7 +104,8 @@ public sealed class Map : Component
         {
             var view = buttons[i - 1];
             var unlocked = profile.IsMapUnlocked(i);
-            view.Button.Interactable = unlocked;
+            // A locked map still takes taps, to say why it does not open.
+            view.Button.Interactable = true;
             view.UnlockedIcon.SetActive(unlocked);
             view.PuzzleCounter.GameObject.SetActive(unlocked);
             view.LockedIcon.SetActive(!unlocked);

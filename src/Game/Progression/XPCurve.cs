@@ -41,4 +41,20 @@ public static class XPCurve
         var to = thresholds[level - 1];
         return to == from ? 0f : (float)(xp - from) / (to - from);
     }
+
+    /// <summary>The XP earned in the current level and the XP the level takes, as the XP bars print them ("23/50 XP").</summary>
+    public static (int Done, int Needed) Span(int xp, int level, IReadOnlyList<int> thresholds, int frequency)
+    {
+        if (level <= 1 || thresholds.Count < level)
+        {
+            return (Math.Max(0, xp), frequency);
+        }
+
+        var from = thresholds[level - 2];
+        return (Math.Max(0, xp - from), thresholds[level - 1] - from);
+    }
+
+    /// <summary>The bars' caption for <see cref="Span"/>.</summary>
+    public static string Caption((int Done, int Needed) span) =>
+        string.Concat(NumberLabels.Of(Math.Min(span.Done, span.Needed)), "/", NumberLabels.Of(span.Needed), " XP");
 }

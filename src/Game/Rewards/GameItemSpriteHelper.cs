@@ -16,6 +16,11 @@ public static class GameItemSpriteHelper
     public static readonly SpriteRef Rays = "sprites/rewards/rays.png";
     public static readonly SpriteRef Coin = "sprites/rewards/coin.png";
 
+    /// <summary>The powerup box of each tier (common, medium, rare), as the level popup shows what a map pays.</summary>
+    public static readonly SpriteRef PowerupBoxCommon = "sprites/rewards/box_common.png";
+    public static readonly SpriteRef PowerupBoxMedium = "sprites/rewards/box_medium.png";
+    public static readonly SpriteRef PowerupBoxRare = "sprites/rewards/box_rare.png";
+
     /// <summary>The meter's look while no powerup is drawn.</summary>
     public static readonly SpriteRef PowerupEmpty = "sprites/powerups/empty.png";
 

@@ -65,7 +65,7 @@ public sealed class MapScreenTests : BootTestBase
         var views = map.Buttons;
         Assert.Equal(("6/6", true), (views[0].PuzzleCounter.Value, views[0].Button.Interactable));
         Assert.Equal(("2/6", true), (views[1].PuzzleCounter.Value, views[1].Button.Interactable));
-        Assert.False(views[2].Button.Interactable);
+        Assert.True(views[2].Button.Interactable); // a locked map answers a tap with a shake
         Assert.True(views[2].LockLabel.GameObject.ActiveSelf);
         Assert.Equal("Unlock at Level 5", views[2].LockLabel.Value);
         Assert.Equal(map.lockedColorTitle[1], views[2].Title.OutlineColor);
@@ -81,6 +81,24 @@ public sealed class MapScreenTests : BootTestBase
         Open(record);
 
         Assert.Equal(1, snap.CurrentPage);
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_map_shakes_its_lock_and_opens_nothing()
+    {
+        var record = Record();
+        record.MapUnlocked = 1;
+        Open(record);
+
+        var locked = map.Buttons[1];
+        locked.Button.Press();
+        Host.RunSeconds(0.1);
+
+        Assert.Null(Find("Map/PoupupHolder/LevelSelect"));
+        Assert.NotEqual(System.Numerics.Vector2.One, locked.LockLabel.Transform.LocalScale);
+        Assert.NotEqual(0f, locked.LockedIcon.Transform.LocalRotation);
+        Host.RunSeconds(1);
+        Assert.Equal(1f, locked.LockLabel.Transform.LocalScale.X, 3);
     }
 
     [Fact]

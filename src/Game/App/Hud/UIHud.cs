@@ -31,6 +31,9 @@ public sealed partial class UIHud : Component
     public Image? profileIconBackground;
     public Text? labelLevel;
     public Image? levelFill;
+
+    /// <summary>The XP bar's numbers: earned in this level of needed.</summary>
+    public Text? labelXp;
     public Text? labelUserName;
     public PlayerIcon? playerIcon;
 
@@ -97,6 +100,7 @@ public sealed partial class UIHud : Component
         mainTransform?.SetActive(true);
         if (labelLevel is not null) labelLevel.Value = "Level " + profile.Level;
         if (levelFill is not null) levelFill.FillAmount = profile.XPProgress();
+        if (labelXp is not null) labelXp.Value = XPCurve.Caption(profile.XPSpan());
         if (labelUserName is not null) labelUserName.Value = profile.UserName;
         ShowAvatar();
         missionsBtn?.GameObject.SetActive(!profile.IsTutorial);

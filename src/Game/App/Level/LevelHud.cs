@@ -23,6 +23,9 @@ public sealed class LevelHud : Component
     public UIPlayerStats? stats;
     public Text? levelLabel;
     public Image? xpFill;
+
+    /// <summary>The XP bar's numbers: earned in this level of needed.</summary>
+    public Text? xpLabel;
     public Text? statusLabel;
 
     /// <summary>Opens the settings (the back key's last resort in the level); leaves the level until a settings menu is given.</summary>
@@ -48,7 +51,7 @@ public sealed class LevelHud : Component
         // The bar changes a few times a minute (credits, level, status): drawn once into a texture until it does.
         bar.GameObject.AddComponent<BufferedContainer>(b => b.Margin = Theme.Size.ShadowDrop * 2f);
         var back = BuildBackButton(bar.GameObject);
-        var (levelLabel, xpFill) = BuildLevel(bar.GameObject);
+        var (levelLabel, xpFill, xpLabel) = BuildLevel(bar.GameObject);
         var statusLabel = Ui.Label(bar.GameObject, "Status", string.Empty, Anchor.Center, new Vector2(760f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(120f, 0f));
         LevelHud? built = null;
         var stats = CurrencyBar.Build(bar.GameObject, tab => built?.openShop?.Invoke(tab), Theme.Spacing.M, gems: false, powerups: false);
@@ -70,6 +73,7 @@ public sealed class LevelHud : Component
             hud.backButton = back;
             hud.levelLabel = levelLabel;
             hud.xpFill = xpFill;
+            hud.xpLabel = xpLabel;
             hud.statusLabel = statusLabel;
         });
         return built;
@@ -114,6 +118,7 @@ public sealed class LevelHud : Component
         {
             shownProgress = progress;
             xpFill.FillAmount = progress;
+            if (xpLabel is not null) xpLabel.Value = profile.IsGameLoaded ? XPCurve.Caption(profile.XPSpan()) : string.Empty;
         }
 
         status.OnBingosLeftShown(bingosLeftPanel is { IsDestroyed: false } panel ? panel.ShownBingosLeft : null);
@@ -144,7 +149,7 @@ public sealed class LevelHud : Component
         return back;
     }
 
-    private static (Text Level, Image XpFill) BuildLevel(GameObject bar)
+    private static (Text Level, Image XpFill, Text XpLabel) BuildLevel(GameObject bar)
     {
         var group = Ui.Node(bar, "Level", Anchor.Left, new Vector2(360f, Theme.Size.IconButton), new Vector2((Theme.Spacing.M * 2f) + Theme.Size.IconButton, 0f));
         var badge = Ui.Panel(group, "Badge", Anchor.Left, new Vector2(Theme.Size.IconButton, Theme.Size.IconButton), Theme.Accent, Theme.Size.IconButton / 2f);
@@ -155,9 +160,10 @@ public sealed class LevelHud : Component
         var track = Ui.Panel(group, "Progress", Anchor.BottomLeft, new Vector2(250f, 26f), Theme.Panel, 13f, new Vector2(Theme.Size.IconButton + Theme.Spacing.S, Theme.Spacing.S));
         track.BorderColor = Theme.PanelEdge;
         track.BorderWidth = 2f;
-        var fill = Ui.Panel(track.GameObject, "Fill", Anchor.Stretch, new Vector2(8f, 8f), Theme.Positive, 9f);
+        var fill = Ui.Panel(track.GameObject, "Fill", Anchor.Stretch, new Vector2(8f, 8f), Theme.Xp, 9f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        return (level, fill);
+        var xp = Ui.Label(group, "Xp", string.Empty, Anchor.BottomLeft, new Vector2(250f, 34f), Theme.FontSize.Caption, Theme.Text, Theme.Font.Black, TextAlignment.MiddleRight, new Vector2(Theme.Size.IconButton + Theme.Spacing.S, Theme.Spacing.S + 26f));
+        return (level, fill, xp);
     }
 }

@@ -55,28 +55,36 @@ public static class LevelSelectTemplate
     {
         var rewards = Ui.Node(card, "Rewards", Anchor.TopRight, new Vector2(560f, 360f), new Vector2(-Theme.Spacing.L, -265f));
         Ui.Label(rewards, "Caption", "Complete the puzzle to win", Anchor.Top, new Vector2(560f, 44f), Theme.FontSize.Body, Theme.CardInk);
-        var kinds = new (string Name, SpriteRef Icon, Color Tint)[] { ("Gems", "sprites/ui/gem.png", Theme.Secondary), ("Credits", GameItemSpriteHelper.BingoCredit, Color.White), ("XP", "sprites/ui/star.png", Theme.Accent) };
+        // Bingo credits are "coins" on every screen the player sees.
+        var kinds = new (string Name, string Label, SpriteRef Icon, Color Tint)[]
+        {
+            ("Gems", "Gems", "sprites/ui/gem.png", Theme.Secondary), ("Credits", "Coins", GameItemSpriteHelper.BingoCredit, Color.White),
+            ("XP", "XP", "sprites/ui/star.png", Theme.Accent),
+        };
         select.rewardSlots = new Text?[kinds.Length];
         for (var i = 0; i < kinds.Length; i++)
         {
-            select.rewardSlots[i] = Slot(rewards, kinds[i].Name, kinds[i].Icon, kinds[i].Tint, new Vector2((i - 1) * (SlotSize.X + Theme.Spacing.M + 20f), -60f));
+            select.rewardSlots[i] = Slot(rewards, kinds[i].Name, kinds[i].Label, kinds[i].Icon, kinds[i].Tint, new Vector2((i - 1) * (SlotSize.X + Theme.Spacing.M + 20f), -60f));
         }
 
-        var tiers = new (string Name, Color Tint)[] { ("Common", Theme.Positive), ("Medium", Theme.BallB), ("Rare", Theme.Daub) };
+        var tiers = new (string Name, SpriteRef Box)[]
+        {
+            ("Common", GameItemSpriteHelper.PowerupBoxCommon), ("Medium", GameItemSpriteHelper.PowerupBoxMedium), ("Rare", GameItemSpriteHelper.PowerupBoxRare),
+        };
         select.powerupSlots = new Text?[tiers.Length];
         for (var i = 0; i < tiers.Length; i++)
         {
-            select.powerupSlots[i] = Slot(rewards, tiers[i].Name, "sprites/ui/circle.png", tiers[i].Tint, new Vector2((i - 1) * (SlotSize.X + Theme.Spacing.M + 20f), -210f));
+            select.powerupSlots[i] = Slot(rewards, tiers[i].Name, tiers[i].Name, tiers[i].Box, Color.White, new Vector2((i - 1) * (SlotSize.X + Theme.Spacing.M + 20f), -210f));
         }
     }
 
-    private static Text Slot(GameObject parent, string name, SpriteRef icon, Color tint, Vector2 offset)
+    private static Text Slot(GameObject parent, string name, string label, SpriteRef icon, Color tint, Vector2 offset)
     {
         var slot = Ui.Panel(parent, name, Anchor.Top, SlotSize, Color.White, Theme.Radius.M, offset);
         slot.BorderColor = Theme.CardEdge;
         slot.BorderWidth = 3f;
         Ui.Icon(slot.GameObject, "Icon", icon, Anchor.Top, new Vector2(56f, 56f), tint, new Vector2(0f, -12f));
-        Ui.Label(slot.GameObject, "Name", name, Anchor.Bottom, new Vector2(SlotSize.X, 28f), Theme.FontSize.Caption, Theme.CardInk.WithAlpha(0.6f), offset: new Vector2(0f, 6f));
+        Ui.Label(slot.GameObject, "Name", label, Anchor.Bottom, new Vector2(SlotSize.X, 28f), Theme.FontSize.Caption, Theme.CardInk.WithAlpha(0.6f), offset: new Vector2(0f, 6f));
         return Ui.Label(slot.GameObject, "Value", "0", Anchor.Center, new Vector2(SlotSize.X, 40f), Theme.FontSize.Title, Theme.CardInk, Theme.Font.Black, offset: new Vector2(0f, -14f));
     }
 

@@ -46,9 +46,10 @@ public static class MapHudBar
         hud.labelUserName = Ui.Label(profile, "Name", string.Empty, Anchor.TopLeft, new Vector2(440f, 44f), Theme.FontSize.Body, Theme.Text, Theme.Font.Black, TextAlignment.MiddleLeft, new Vector2(112f, -4f));
         hud.labelLevel = Ui.Label(profile, "Level", "Level 1", Anchor.BottomLeft, new Vector2(160f, 40f), Theme.FontSize.Caption, Theme.Accent, Theme.Font.Black, TextAlignment.MiddleLeft, new Vector2(112f, 6f));
         var track = Ui.Panel(profile, "Progress", Anchor.BottomLeft, new Vector2(260f, 24f), Theme.Panel, 12f, new Vector2(230f, 14f));
-        var fill = Ui.Panel(track.GameObject, "Fill", Anchor.Stretch, Vector2.Zero, Theme.Accent, 12f);
+        var fill = Ui.Panel(track.GameObject, "Fill", Anchor.Stretch, Vector2.Zero, Theme.Xp, 12f);
         fill.FillMethod = FillMethod.Horizontal;
         hud.levelFill = fill;
+        hud.labelXp = Ui.Label(track.GameObject, "Xp", string.Empty, Anchor.Stretch, Vector2.Zero, Theme.FontSize.Caption, Theme.Text, Theme.Font.Black);
         return avatarButton;
     }
 }

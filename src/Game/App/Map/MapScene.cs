@@ -148,6 +148,16 @@ public static class MapScene
         });
         var previous = Ui.Button(footer, "Previous", "<", Anchor.Center, new Vector2(Theme.Size.IconButton, Theme.Size.IconButton - 12f), ButtonStyle.Quiet, new Vector2(-((pageTotal * 44f / 2f) + 90f), 0f));
         var next = Ui.Button(footer, "Next", ">", Anchor.Center, new Vector2(Theme.Size.IconButton, Theme.Size.IconButton - 12f), ButtonStyle.Primary, new Vector2((pageTotal * 44f / 2f) + 90f, 0f));
+        // The arrows are the buttons' whole face: drawn at heading size, not as a caption-sized glyph.
+        foreach (var arrow in new[] { previous, next })
+        {
+            if (arrow.GameObject.Find("Label")?.GetComponent<Text>() is { } glyph)
+            {
+                glyph.FontSize = Theme.FontSize.Heading;
+                glyph.Font = Theme.Font.Black;
+            }
+        }
+
         previous.OnClick.AddListener(() => snap.GoToPage(snap.CurrentPage - 1));
         next.OnClick.AddListener(() => snap.GoToPage(snap.CurrentPage + 1));
     }

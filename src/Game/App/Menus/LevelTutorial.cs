@@ -30,7 +30,8 @@ public static class LevelTutorial
         var card = Ui.Card(screen, "Card", Anchor.Center, new Vector2(1000f, 460f), Theme.Card);
         card.BorderColor = Theme.Accent;
         card.BorderWidth = 4f;
-        Ui.Title(card.GameObject, "Heading", "LET'S PLAY!", Anchor.Top, new Vector2(900f, 90f), Theme.FontSize.Heading, new Vector2(0f, -Theme.Spacing.M));
+        // Ink on the cream card: the white outlined title is for the dark panels.
+        Ui.Label(card.GameObject, "Heading", "LET'S PLAY!", Anchor.Top, new Vector2(900f, 90f), Theme.FontSize.Heading, Theme.CardInk, Theme.Font.Black, offset: new Vector2(0f, -Theme.Spacing.M));
         Ui.Label(card.GameObject, "Text", TicketSelectText, Anchor.Stretch, new Vector2(Theme.Spacing.XL * 2, 200f), Theme.FontSize.Title, Theme.CardInk, Theme.Font.Black, offset: new Vector2(0f, 10f));
         var start = Ui.Button(card.GameObject, "StartGame", "START GAME", Anchor.Bottom, new Vector2(420f, Theme.Size.ButtonHeight), ButtonStyle.Positive, new Vector2(0f, Theme.Spacing.L));
         var controller = screen.AddComponent<TicketSelectTutorialController>(c =>

@@ -108,9 +108,9 @@ public static class DialogFrames
         return button;
     }
 
-    /// <summary>The hint "Close" at the bottom of a holder's cover.</summary>
+    /// <summary>The hint "Close" at the top of a holder's cover, clear of the map's page dots and arrows along the bottom.</summary>
     private static Text CloseHint(GameObject cover) =>
-        Ui.Label(cover, "Close", "TAP OUTSIDE TO CLOSE", Anchor.Bottom, new Vector2(900f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, Theme.Spacing.L));
+        Ui.Label(cover, "Close", "TAP OUTSIDE TO CLOSE", Anchor.Top, new Vector2(900f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, -Theme.Spacing.M));
 
     private static Image Card(GameObject parent, Vector2 size, string title)
     {

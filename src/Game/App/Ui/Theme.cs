@@ -31,6 +31,9 @@ public static class Theme
     public static readonly Color Negative = Color.FromHex("#FF5A6E");
     public static readonly Color NegativeDark = Color.FromHex("#C2364A");
     public static readonly Color Daub = Color.FromHex("#FF3D9A");
+
+    /// <summary>XP wherever it shows: the bars' fill and the XP star.</summary>
+    public static readonly Color Xp = Positive;
     public static readonly Color Text = Color.FromHex("#FFFFFF");
     public static readonly Color TextMuted = Color.FromHex("#C9BEF0");
     public static readonly Color TextDark = Color.FromHex("#2A1A5E");

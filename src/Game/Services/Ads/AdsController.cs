@@ -37,7 +37,8 @@ public sealed class AdsController : Component
 
     public override void Start()
     {
-        GameObject.DontDestroyOnLoad(GameObject);
+        // Kept across scenes only as a root of its own: keeping a child would keep its whole scene alive under the next one.
+        if (GameObject.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
         subscribed = Video;
         subscribed.Loaded += OnLoaded;
         subscribed.FailedToLoad += OnFailedToLoad;
