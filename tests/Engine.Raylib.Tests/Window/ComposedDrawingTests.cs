@@ -19,8 +19,8 @@ public sealed class ComposedDrawingTests
     }
 
     /// <summary>
-    /// Forty frames of a busy screen: things move, turn, fade, change text, come and go and swap places, and a clipped
-    /// panel scrolls; every composed frame must equal the whole drawing of its list.
+    /// Ninety frames of a busy screen: things move, turn, fade, change text, come and go and swap places, and a clipped
+    /// panel scrolls; every composed frame must equal the whole drawing of its list, with and without the underlay.
     /// </summary>
     [DisplayFact]
     public void Every_composed_frame_of_a_changing_screen_matches_the_list_drawn_whole()
@@ -30,13 +30,22 @@ public sealed class ComposedDrawingTests
         var items = Enumerable.Range(0, 24).Select(i => new Item(i, random)).ToArray();
         try
         {
-            for (var frame = 0; frame < 40; frame++)
+            var underlaid = 0;
+            for (var frame = 0; frame < 90; frame++)
             {
-                // A few items change each frame, the way a screen animates.
+                // A few items change each frame, the way a screen animates; the first ones only now and then, so they
+                // settle into the underlay and are later taken out of it again.
                 for (var k = 0; k < 3; k++)
                 {
-                    items[random.Next(items.Length)].Change(random);
+                    items[random.Next(6, items.Length)].Change(random);
                 }
+
+                if (frame % 40 == 39)
+                {
+                    items[random.Next(0, 6)].Change(random);
+                }
+
+                underlaid = Math.Max(underlaid, window.Renderer.UnderlayCommands);
 
                 var list = Build(items, frame);
                 window.Renderer.ComposeEnabled = true;
@@ -46,6 +55,8 @@ public sealed class ComposedDrawingTests
                 using var whole = window.Render(list);
                 AssertSame(whole, composed, frame);
             }
+
+            Assert.True(underlaid > 0, "The settled commands never went into the underlay.");
         }
         finally
         {
