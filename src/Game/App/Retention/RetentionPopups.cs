@@ -35,7 +35,8 @@ public static class RetentionPopups
 
     /// <summary>
     /// The parts without a face, for a scene root: the counting of achievements and quests (map and level), and on the
-    /// map the spin wheel's clock and a rewarded video per placement.
+    /// map the spin wheel's clock and the wheel's rewarded video (the free-credits video belongs to the
+    /// free-credit offer, which the calendar and the free bonus share).
     /// </summary>
     public static GameObject BuildServices(GameObject root, RetentionData data, bool isMap)
     {
@@ -45,7 +46,6 @@ public static class RetentionPopups
         services.AddComponent<DailyQuestController>(c => c.Quests = data.Quests.Quests);
         if (!isMap) return services;
         services.AddComponent<SpinWheelActivity>();
-        new GameObject("FreeCreditsAds", services).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.FreeCredits);
         new GameObject("SpinWheelAds", services).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.SpinWheel);
         return services;
     }
