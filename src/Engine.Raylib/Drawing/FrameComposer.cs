@@ -74,6 +74,14 @@ internal sealed class FrameComposer
             viewport.OffsetY + (CanvasViewport.CanvasHeight * viewport.Scale)).Intersect(window);
         renderer.BeginMeasuring(viewport);
         Damage.Compare(list.Commands, viewport, canvas, renderer);
+
+        // Checked on every compared frame, drawn directly or not: the underlay must hold exactly the leading commands.
+        framesSinceUnderlay++;
+        if (underlayCount > Damage.CommonPrefix)
+        {
+            underlayCount = 0;
+        }
+
         var whole = stale || Damage.IsWhole;
         if (Damage.IsWhole || (!whole && Damage.DamagedArea > DirectShare * canvas.Area))
         {
@@ -122,17 +130,11 @@ internal sealed class FrameComposer
     }
 
     /// <summary>
-    /// Keeps the underlay in step with the list: dropped when one of its commands changed, drawn again (at most once per
-    /// <see cref="SettleFrames"/>) when more leading commands have stopped changing than it holds.
+    /// Draws the underlay again (at most once per <see cref="SettleFrames"/>) when more leading commands have stopped
+    /// changing than it holds.
     /// </summary>
     private void UpdateUnderlay(DrawList list, CanvasViewport viewport, PixelRect window)
     {
-        framesSinceUnderlay++;
-        if (underlayCount > Damage.CommonPrefix)
-        {
-            underlayCount = 0;
-        }
-
         var settled = Damage.SettledPrefix(SettleFrames);
         if (settled <= underlayCount || settled < MinUnderlayCommands || framesSinceUnderlay < SettleFrames || !EnsureUnderlay())
         {

@@ -45,12 +45,20 @@ public sealed class ComposedDrawingTests
                     items[random.Next(0, 6)].Change(random);
                 }
 
+                // A frame that changes nearly everywhere (a dimmer over all) is drawn directly; one of the settled
+                // commands changes with it, out of sight of the composed picture.
+                var dimmed = frame % 40 == 35;
+                if (dimmed)
+                {
+                    items[random.Next(0, 6)].Change(random);
+                }
+
                 underlaid = Math.Max(underlaid, window.Renderer.UnderlayCommands);
 
-                var list = Build(items, frame);
+                var list = Build(items, frame, dimmed);
                 window.Renderer.ComposeEnabled = true;
                 using var composed = window.Render(list);
-                Assert.True(frame == 0 || window.Renderer.LastFrameComposed, $"Frame {frame} was not composed.");
+                Assert.True(frame == 0 || dimmed || window.Renderer.LastFrameComposed, $"Frame {frame} was not composed.");
                 window.Renderer.ComposeEnabled = false;
                 using var whole = window.Render(list);
                 AssertSame(whole, composed, frame);
@@ -101,7 +109,7 @@ public sealed class ComposedDrawingTests
         }
     }
 
-    private static DrawList Build(Item[] items, int frame)
+    private static DrawList Build(Item[] items, int frame, bool dimmed = false)
     {
         var list = new DrawList();
         list.FillRect(new Rect(0, 0, 1920, 1080), Color.FromHex("#1B1035"));
@@ -120,6 +128,11 @@ public sealed class ComposedDrawingTests
         }
 
         list.PopClip();
+        if (dimmed)
+        {
+            list.FillRect(new Rect(0, 0, 1920, 1080), Color.Black.WithAlpha(0.5f));
+        }
+
         return list;
     }
 
