@@ -14,6 +14,7 @@ public static class DesktopScenes
     public static IReadOnlyList<string> Register(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        veltrane.ui.FocusRingStyle.Apply(context);
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
         SplashScene.Register(context);

@@ -125,7 +125,7 @@ public sealed class InputSystem
     }
 
     /// <summary>Presses an object from the keyboard as a click would: down, up and click, to its nearest handlers.</summary>
-    internal void PressFromKeyboard(GameObject target)
+    public void PressFromKeyboard(GameObject target)
     {
         Send<IPointerDownHandler>(target, static (h, e) => h.OnPointerDown(e));
         Send<IPointerUpHandler>(target, static (h, e) => h.OnPointerUp(e));

@@ -31,6 +31,9 @@ public static class Theme
     public static readonly Color Negative = Color.FromHex("#FF5A6E");
     public static readonly Color NegativeDark = Color.FromHex("#C2364A");
     public static readonly Color Daub = Color.FromHex("#FF3D9A");
+
+    /// <summary>The keyboard focus ring: bright enough over the violet sky and the cream cards alike.</summary>
+    public static readonly Color Focus = Color.FromHex("#3FF0FF");
     public static readonly Color Text = Color.FromHex("#FFFFFF");
     public static readonly Color TextMuted = Color.FromHex("#C9BEF0");
     public static readonly Color TextDark = Color.FromHex("#2A1A5E");
@@ -131,6 +134,10 @@ public static class Theme
         public const float IconButton = 84f;
         public const float HudBarHeight = 110f;
         public const float ShadowDrop = 8f;
+
+        /// <summary>The keyboard focus ring's line and its gap around the focused control.</summary>
+        public const float FocusRing = 5f;
+        public const float FocusGap = 6f;
     }
 
     /// <summary>Motion timings in seconds.</summary>
