@@ -281,7 +281,7 @@ public sealed partial class TYController
     /// <summary>Sends a request that the server answers; false when it cannot reach a seat (it is lost, as the protocol has it).</summary>
     private bool SendGameRequest(IRequest request)
     {
-        if (tYClient is not { IsConnected: true } || !isSeated)
+        if (!CanSendGameRequests)
         {
             Log.Info($"\"{request.RequestEvent}\" made while not in the room: lost");
             return false;
