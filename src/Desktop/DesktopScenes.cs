@@ -15,6 +15,7 @@ public static class DesktopScenes
     {
         ArgumentNullException.ThrowIfNull(context);
         veltrane.ui.FocusRingStyle.Apply(context);
+        veltrane.ui.DisplayPreferences.Install(context);
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
         SplashScene.Register(context);

@@ -6,8 +6,8 @@ namespace veltrane.tambola;
 
 /// <summary>
 /// The match's own keys, beside the focus's Tab, arrows, Enter and Space: 1 to 4 buy that many tickets in the lobby,
-/// C moves the focus to the next called number still to daub, B claims bingo for the focused ticket, P fires the
-/// powerup. Each works only when the same press by mouse would (its button live and reachable).
+/// C moves the focus to the next thing to do (a claim button that lights up, else the next called number still to
+/// daub), B claims bingo for the focused ticket, P fires the powerup. Each works only when the same press by mouse would (its button live and reachable).
 /// </summary>
 public sealed class MatchKeys : Component
 {
@@ -48,7 +48,7 @@ public sealed class MatchKeys : Component
                 BuyTickets(key - Key.Digit0);
                 break;
             case Key.C:
-                FocusNextCall();
+                if (!FocusLitClaim()) FocusNextCall();
                 break;
             case Key.B:
                 ClaimFocusedTicket();
@@ -65,6 +65,24 @@ public sealed class MatchKeys : Component
         Scenes.FindObjectsOfType(offers);
         var offer = offers.Find(o => o.ticketCount == count);
         Press(offer?.BuyButton);
+    }
+
+    /// <summary>A claim button lit by the hint (only while hints are on, as for the mouse player); false when none is.</summary>
+    private bool FocusLitClaim()
+    {
+        tickets.Clear();
+        Scenes.FindObjectsOfType(tickets);
+        var focus = input!.Focus;
+        var reachable = focus.Order().ToHashSet();
+        foreach (var ticket in tickets.OrderBy(t => t.Index))
+        {
+            if (ticket.bingoBtnAnimator && !ticket.bingoSucces && !ticket.IsAwaitingClaim && ticket.BingoButton is { } button && reachable.Contains(button))
+            {
+                focus.Focus(button);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>From the focused cell on, in ticket and reading order, wrapping: the first called number not yet daubed.</summary>
