@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -138,72 +137,5 @@ public sealed class BackendOptions
         {
             throw new ArgumentException($"Settings file '{path}' is not valid: {e.Message}", e);
         }
-    }
-
-    /// <summary>Options from the command line: a settings file first (--settings, else the one beside the program), then the other flags over it.</summary>
-    /// <exception cref="ArgumentException">An unknown flag, a missing value or a value that is not a number.</exception>
-    public static BackendOptions FromArgs(string[] args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        var options = new BackendOptions();
-        bool settingsGiven = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--settings")
-            {
-                options = FromSettingsFile(Value(args, ref i));
-                settingsGiven = true;
-            }
-        }
-        string besideProgram = Path.Combine(AppContext.BaseDirectory, DefaultSettingsFile);
-        if (!settingsGiven && File.Exists(besideProgram))
-            options = FromSettingsFile(besideProgram);
-        for (int i = 0; i < args.Length; i++)
-        {
-            string flag = args[i];
-            switch (flag)
-            {
-                case "--settings": Value(args, ref i); break;
-                case "--game-port": options.GamePort = Port(flag, Value(args, ref i)); break;
-                case "--http-port": options.HttpPort = Port(flag, Value(args, ref i)); break;
-                case "--bind": options.BindAddress = Value(args, ref i); break;
-                case "--data-dir": options.DataDirectory = Value(args, ref i); break;
-                case "--assets-dir": options.AssetsDirectory = Value(args, ref i); break;
-                case "--countdown-seconds": options.CountdownSeconds = Number(flag, Value(args, ref i), 1); break;
-                case "--ball-interval-ms": options.BallIntervalMs = Number(flag, Value(args, ref i), 1); break;
-                case "--bots": options.Bots = Number(flag, Value(args, ref i), 0); break;
-                case "--no-game-server": options.EnableGameServer = false; break;
-                case "--no-http": options.EnableHttp = false; break;
-                default: throw new ArgumentException($"Unknown option '{flag}'.");
-            }
-        }
-        return options;
-    }
-
-    public const string Usage =
-        "Usage: Backend [--game-port N] [--http-port N] [--bind ADDRESS] [--data-dir DIR] [--assets-dir DIR]\n" +
-        "               [--countdown-seconds N] [--ball-interval-ms N] [--bots N] [--settings FILE]\n" +
-        "               [--no-game-server] [--no-http]";
-
-    private static string Value(string[] args, ref int i)
-    {
-        if (i + 1 >= args.Length)
-            throw new ArgumentException($"Option '{args[i]}' needs a value.");
-        return args[++i];
-    }
-
-    private static int Number(string flag, string text, int min)
-    {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
-            throw new ArgumentException($"Option '{flag}' needs a whole number of at least {min}, not '{text}'.");
-        return value;
-    }
-
-    private static int Port(string flag, string text)
-    {
-        int value = Number(flag, text, 0);
-        if (value > 65535)
-            throw new ArgumentException($"Option '{flag}' needs a port from 0 to 65535, not '{text}'.");
-        return value;
     }
 }

@@ -1,15 +1,24 @@
 using System.Runtime.InteropServices;
 using backend;
+using backend.commandline;
 
 BackendOptions options;
 try
 {
-    options = BackendOptions.FromArgs(args);
+    var parsed = BackendCommandLine.Parse(args);
+    if (parsed is null)
+    {
+        Console.WriteLine(BackendCommandLine.Help);
+        return 0;
+    }
+
+    options = parsed;
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(BackendOptions.Usage);
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(BackendCommandLine.Help);
     return 2;
 }
 

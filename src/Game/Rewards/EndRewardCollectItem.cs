@@ -6,7 +6,7 @@ using veltrane.ui;
 
 namespace veltrane.tambola;
 
-/// <summary>One counter of the game-over screen (XP, bingo credits or powerups): counts the amounts announced by the panels and pays them into the profile.</summary>
+/// <summary>One counter of the game-over screen (XP, bingo credits or powerups): shows what the game-over ledger booked for it.</summary>
 public sealed class EndRewardCollectItem : Component
 {
     public const float LABEL_RESET_DELAY = 0.1f;
@@ -24,18 +24,11 @@ public sealed class EndRewardCollectItem : Component
     public int currentCount;
 #pragma warning restore IDE1006
 
-    // What the powerup counter paid, so a doubling pays the same types once more.
-    private readonly List<(PowerupType Type, int Count)> collectedPowerups = [];
     private Sequence? iconReturn;
-
-    public override void Awake() => GameEventManager.AddEndRewardCollectItemEvent(OnEndRewardCollectItem);
-
-    public override void OnDestroy() => GameEventManager.RemoveEndRewardCollectItemEvent(OnEndRewardCollectItem);
 
     public override void OnEnable()
     {
         currentCount = 0;
-        collectedPowerups.Clear();
         if (icon is not null)
         {
             icon.Sprite = DisabledSprite;
@@ -57,32 +50,26 @@ public sealed class EndRewardCollectItem : Component
         }).SetLink(GameObject);
     }
 
-    public void OnEndRewardCollectItem(EndRewardCollectType type, int count, bool isDouble, PowerupType powerupType)
+    /// <summary>Shows one booked announcement of this counter: the label counts up what it added, the icon flashes what it paid.</summary>
+    public void Show(RewardEntry entry)
     {
-        if (type != rewardCollectType)
+        ArgumentNullException.ThrowIfNull(entry);
+        if (entry.Added > 0)
         {
-            return;
+            labelCount?.UpdateValue(entry.Added);
         }
 
-        var doubled = false;
-        if (count > 0)
+        currentCount = entry.Total;
+        if (entry.Doubled)
         {
-            labelCount?.UpdateValue(count);
-            currentCount += count;
-        }
-        else if (isDouble && currentCount > 0)
-        {
-            labelCount?.UpdateValue(currentCount);
-            currentCount *= 2;
-            doubled = true;
             doubleBadge?.SetActive(true);
         }
 
-        if (powerupType != PowerupType.None)
+        if (entry.PowerupType != PowerupType.None)
         {
             if (icon is not null)
             {
-                icon.Sprite = GameItemSpriteHelper.GetPowerupSprite(powerupType);
+                icon.Sprite = GameItemSpriteHelper.GetPowerupSprite(entry.PowerupType);
                 Shake();
                 iconReturn?.Kill();
                 iconReturn = Tweens.DelayedCall(POWERUP_ICON_SECONDS, () => icon.Sprite = EnabledSprite).SetLink(GameObject);
@@ -100,35 +87,6 @@ public sealed class EndRewardCollectItem : Component
                 icon.Sprite = EnabledSprite;
                 Shake();
             }
-        }
-
-        Pay(isDouble ? (doubled ? currentCount / 2 : 0) : count, powerupType, doubled);
-    }
-
-    private void Pay(int amount, PowerupType powerupType, bool doubled)
-    {
-        var profile = PlayerProfile.Instance;
-        switch (rewardCollectType)
-        {
-            case EndRewardCollectType.XP when amount > 0:
-                profile.UpdateXP(amount);
-                break;
-            case EndRewardCollectType.BingoCredit when amount > 0:
-                profile.UpdateBingoCredits(amount);
-                break;
-            case EndRewardCollectType.Powerup when powerupType != PowerupType.None && amount > 0:
-                profile.UpdatePowerup(powerupType, amount);
-                collectedPowerups.Add((powerupType, amount));
-                break;
-            case EndRewardCollectType.Powerup when doubled:
-                // The doubling names no type: pay each powerup counted so far once more, so the count shown is what the player owns.
-                foreach (var (type, count) in collectedPowerups.ToArray())
-                {
-                    profile.UpdatePowerup(type, count);
-                    collectedPowerups.Add((type, count));
-                }
-
-                break;
         }
     }
 

@@ -22,19 +22,20 @@ public sealed class GameOverController : Component
     public Button? btnSpeedUp;
     public EndRewardCollectPuzzlePiece? puzzleBoard;
 
-    public int daubs;
-    public int coinPurse;
-    public int giftBox;
-    public readonly List<int> bingoWins = [];
-    public int _ticketModeMultiplier = 1;
-    public bool isPuzzlePieceCollected;
-    public bool isMapCompleted;
+    /// <summary>The XP, bingo credit and powerup counters, which show what the ledger books.</summary>
+    public EndRewardCollectItem[] counters = [];
     public bool endingMatch;
     public bool isSpeedUpOn;
 #pragma warning restore IDE1006
 
     private readonly SortedDictionary<EndRewardType, bool> activeRewards = new();
     private bool timeScaleChanged;
+
+    /// <summary>What the match earned.</summary>
+    public MatchTally Tally { get; } = new();
+
+    /// <summary>What the panels announced, and so what the profile was paid, in this collection.</summary>
+    public RewardLedger Ledger { get; } = new();
 
     /// <summary>True for each reward earned and not yet collected, in collection order.</summary>
     public IReadOnlyDictionary<EndRewardType, bool> ActiveRewards => activeRewards;
@@ -48,6 +49,7 @@ public sealed class GameOverController : Component
     {
         GameEventManager.AddPlayerStateChangeEvent(OnPlayerStateChange);
         GameEventManager.AddEndRewardCollectedEvent(OnEndRewardCollected);
+        GameEventManager.AddEndRewardCollectItemEvent(OnEndRewardCollectItem);
         GameEventManager.AddPuzzlePieceStateChangeEvent(OnPuzzlePieceStateChange);
         GameEventManager.AddPlayerUpgradeEvent(OnPlayerUpgrade);
         PowerupEventManager.AddStateChangeEvent(OnPowerupStateChange);
@@ -63,6 +65,7 @@ public sealed class GameOverController : Component
     {
         GameEventManager.RemovePlayerStateChangeEvent(OnPlayerStateChange);
         GameEventManager.RemoveEndRewardCollectedEvent(OnEndRewardCollected);
+        GameEventManager.RemoveEndRewardCollectItemEvent(OnEndRewardCollectItem);
         GameEventManager.RemovePuzzlePieceStateChangeEvent(OnPuzzlePieceStateChange);
         GameEventManager.RemovePlayerUpgradeEvent(OnPlayerUpgrade);
         PowerupEventManager.RemoveStateChangeEvent(OnPowerupStateChange);
@@ -81,7 +84,11 @@ public sealed class GameOverController : Component
             return;
         }
 
-        daubs++;
+        if (!Tally.AddDaub())
+        {
+            return;
+        }
+
         activeRewards[EndRewardType.Daubs] = true;
     }
 
@@ -92,7 +99,11 @@ public sealed class GameOverController : Component
             return;
         }
 
-        bingoWins.Add(rank);
+        if (!Tally.AddBingo(rank))
+        {
+            return;
+        }
+
         activeRewards[EndRewardType.BingoWin] = true;
     }
 
@@ -103,23 +114,9 @@ public sealed class GameOverController : Component
             return;
         }
 
-        switch (type)
+        if (Tally.AddFired(type) is { } reward)
         {
-            case PowerupType.XPBag:
-                coinPurse++;
-                activeRewards[EndRewardType.XpBag] = true;
-                break;
-            case PowerupType.GiftBox:
-                giftBox++;
-                activeRewards[EndRewardType.GiftBox] = true;
-                Log.Info("### Gift Box Collected: " + giftBox);
-                break;
-            case PowerupType.DoubleXP:
-                activeRewards[EndRewardType.DoubleXP] = true;
-                break;
-            case PowerupType.DoubleWin:
-                activeRewards[EndRewardType.DoubleWin] = true;
-                break;
+            activeRewards[reward] = true;
         }
     }
 
@@ -130,18 +127,21 @@ public sealed class GameOverController : Component
             return;
         }
 
-        isPuzzlePieceCollected = true;
+        if (!Tally.PuzzlePieceCollected())
+        {
+            return;
+        }
+
         activeRewards[EndRewardType.PuzzlePiece] = true;
     }
 
-    public void OnTicketRequest(int count, TicketMode ticketMode) =>
-        _ticketModeMultiplier = ticketMode == TicketMode.NORMAL ? 1 : 2;
+    public void OnTicketRequest(int count, TicketMode ticketMode) => Tally.SetTicketMode(ticketMode);
 
     public void OnPlayerUpgrade(PlayerUpgradeType playerUpgradeType, int upgrade)
     {
         if (playerUpgradeType == PlayerUpgradeType.MapCompleted)
         {
-            isMapCompleted = true;
+            Tally.MapCompleted();
         }
     }
 
@@ -162,6 +162,9 @@ public sealed class GameOverController : Component
                 StartCoroutine(EndMatch());
                 break;
             case PlayerState.MatchEnd:
+                // A late answer must not earn a panel that has already run, or the sequence would wait for it for ever.
+                Tally.Close();
+                Ledger.Clear();
                 main?.SetActive(true);
                 SetTimeScale(isSpeedUpOn ? collectSpeed : defaultSpeed);
                 StartCoroutine(Collect());
@@ -189,7 +192,7 @@ public sealed class GameOverController : Component
                 continue;
             }
 
-            var parameters = new Dictionary<string, object> { ["IsBingoWin"] = bingoWins.Count > 0 };
+            var parameters = new Dictionary<string, object> { ["IsBingoWin"] = Tally.IsBingoWin };
             var template = collectTemplates[(int)type];
             if (template is null || collectParent is null)
             {
@@ -202,19 +205,19 @@ public sealed class GameOverController : Component
             switch (type)
             {
                 case EndRewardType.Daubs:
-                    parameters["Count"] = daubs;
-                    parameters["Multiplier"] = _ticketModeMultiplier;
+                    parameters["Count"] = Tally.Daubs;
+                    parameters["Multiplier"] = Tally.TicketModeMultiplier;
                     break;
                 case EndRewardType.XpBag:
-                    parameters["Count"] = coinPurse;
+                    parameters["Count"] = Tally.XpBags;
                     break;
                 case EndRewardType.BingoWin:
-                    parameters["Ranks"] = new List<int>(bingoWins);
-                    parameters["Multiplier"] = _ticketModeMultiplier;
+                    parameters["Ranks"] = new List<int>(Tally.BingoRanks);
+                    parameters["Multiplier"] = Tally.TicketModeMultiplier;
                     break;
                 case EndRewardType.GiftBox:
-                    parameters["Count"] = giftBox;
-                    parameters["PuzzlePiece"] = isPuzzlePieceCollected;
+                    parameters["Count"] = Tally.GiftBoxes;
+                    parameters["PuzzlePiece"] = Tally.IsPuzzlePieceCollected;
                     break;
             }
 
@@ -236,6 +239,47 @@ public sealed class GameOverController : Component
         CurrentPanel = null;
     }
 
+    /// <summary>Books a panel's announcement, pays it into the profile and shows it on its counter.</summary>
+    public void OnEndRewardCollectItem(EndRewardCollectType type, int count, bool isDouble, PowerupType powerupType)
+    {
+        if (type == EndRewardCollectType.PuzzlePiece)
+        {
+            // The puzzle board unlocks the piece.
+            return;
+        }
+
+        var entry = Ledger.Record(type, count, isDouble, powerupType);
+        Pay(entry);
+        foreach (var counter in counters)
+        {
+            if (counter.rewardCollectType == type)
+            {
+                counter.Show(entry);
+            }
+        }
+    }
+
+    private static void Pay(RewardEntry entry)
+    {
+        var profile = PlayerProfile.Instance;
+        switch (entry.Type)
+        {
+            case EndRewardCollectType.XP when entry.Added > 0:
+                profile.UpdateXP(entry.Added);
+                break;
+            case EndRewardCollectType.BingoCredit when entry.Added > 0:
+                profile.UpdateBingoCredits(entry.Added);
+                break;
+            case EndRewardCollectType.Powerup:
+                foreach (var (type, count) in entry.PaidPowerups)
+                {
+                    profile.UpdatePowerup(type, count);
+                }
+
+                break;
+        }
+    }
+
     public void OnEndRewardCollected(EndRewardType type)
     {
         Log.Info("End Reward Collected: " + type);
@@ -254,7 +298,7 @@ public sealed class GameOverController : Component
         PlayerProfile.Instance.SaveUserData();
         GameEventManager.TriggerUpdateProfileEvent();
         GameEventManager.TriggerPlayerStateChangeEvent(PlayerState.EndRewardCollectDone);
-        if (isMapCompleted)
+        if (Tally.IsMapCompleted)
         {
             // The map-completed reward takes over: it restores the time scale and raises Ready itself.
             yield break;
@@ -267,13 +311,8 @@ public sealed class GameOverController : Component
 
     private void ResetMatch()
     {
-        daubs = 0;
-        coinPurse = 0;
-        giftBox = 0;
-        bingoWins.Clear();
-        _ticketModeMultiplier = 1;
-        isPuzzlePieceCollected = false;
-        isMapCompleted = false;
+        Tally.Reset();
+        Ledger.Clear();
         endingMatch = false;
         ClearRewards();
         main?.SetActive(false);

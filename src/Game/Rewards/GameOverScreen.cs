@@ -27,7 +27,7 @@ public static class GameOverScreen
         Ui.Scrim(main);
         var board = Ui.Card(main, "Board", Anchor.Center, BoardSize, Theme.Panel).GameObject;
         Ui.Title(board, "Title", "MATCH OVER", Anchor.Top, new Vector2(BoardSize.X, TITLE_HEIGHT), Theme.FontSize.Display, new Vector2(0f, -Theme.Spacing.M));
-        Counters(board);
+        var counters = Counters(board);
         CollectBacking(board);
         var collectParent = Ui.Node(board, "Collect", Anchor.BottomLeft, CollectPanels.PanelSize, new Vector2(Theme.Spacing.XL, Theme.Spacing.XL));
         var puzzle = PuzzleBoard(board);
@@ -35,6 +35,7 @@ public static class GameOverScreen
         var controller = root.AddComponent<GameOverController>(c =>
         {
             c.collectTemplates = CollectPanels.All();
+            c.counters = counters;
             c.collectParent = collectParent;
             c.main = main;
             c.btnSpeedUp = speedUp;
@@ -44,12 +45,15 @@ public static class GameOverScreen
         return controller;
     }
 
-    private static void Counters(GameObject board)
+    private static EndRewardCollectItem[] Counters(GameObject board)
     {
         var row = Ui.Node(board, "Counters", Anchor.Top, new Vector2((CounterSize.X * 3f) + (Theme.Spacing.L * 2f), CounterSize.Y), new Vector2(0f, -(TITLE_HEIGHT + Theme.Spacing.L)));
-        Counter(row, "XP", EndRewardCollectType.XP, Anchor.Left, GameItemSpriteHelper.XPDisabled);
-        Counter(row, "BingoCredit", EndRewardCollectType.BingoCredit, Anchor.Center, GameItemSpriteHelper.BingoCreditDisabled);
-        Counter(row, "Powerup", EndRewardCollectType.Powerup, Anchor.Right, GameItemSpriteHelper.PowerupCommonDisabled);
+        return
+        [
+            Counter(row, "XP", EndRewardCollectType.XP, Anchor.Left, GameItemSpriteHelper.XPDisabled),
+            Counter(row, "BingoCredit", EndRewardCollectType.BingoCredit, Anchor.Center, GameItemSpriteHelper.BingoCreditDisabled),
+            Counter(row, "Powerup", EndRewardCollectType.Powerup, Anchor.Right, GameItemSpriteHelper.PowerupCommonDisabled),
+        ];
     }
 
     private static EndRewardCollectItem Counter(GameObject row, string name, EndRewardCollectType type, Anchor anchor, SpriteRef sprite)

@@ -47,10 +47,13 @@ public sealed class CommandLineParserTests
     [InlineData("--unpaced only applies to --headless", "--unpaced")]
     [InlineData("cannot be combined with --services", "--backend-settings", "f.json", "--services", "http://h/")]
     [InlineData("--backend-settings needs a value", "--backend-settings")]
-    [InlineData("Unknown option \"--fullscreen\"", "--fullscreen")]
+    [InlineData("Unknown option \"--fullscreen\".", "--fullscreen")]
+    [InlineData("Unknown option \"--screnshot\". Did you mean --screenshot?", "--screnshot", "a.png")]
+    [InlineData("Unknown option \"--head\". Did you mean --headless?", "--head")]
     [InlineData("Unknown option \"map\"", "map")]
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--frames", "1")]
     [InlineData("--frames needs a whole number", "--frames", "0")]
     [InlineData("--frames needs a whole number", "--frames", "-5")]
     [InlineData("--frames needs a whole number", "--frames", "ten")]
@@ -63,10 +66,25 @@ public sealed class CommandLineParserTests
     [InlineData("--services needs an http or https address", "--services", "ftp://x/")]
     [InlineData("--services needs an http or https address", "--services", "localhost")]
     [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--scene needs a value", "--scene", " ")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
     public void Mistakes_are_reported_with_the_option_named(string expected, params string[] args)
     {
         Assert.False(CommandLineParser.TryParse(args, out _, out var error));
         Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_asked_for_and_lists_every_option(string flag)
+    {
+        Assert.True(CommandLineParser.TryParse([flag], out var o, out _));
+        Assert.True(o.ShowHelp);
+        foreach (var name in new[] { "--data-dir", "--size", "--script", "--frames", "--screenshot", "--headless", "--unpaced", "--scene",
+                     "--notification", "--server", "--services", "--backend-settings", "--help" })
+        {
+            Assert.Contains(name, CommandLineParser.Usage, StringComparison.Ordinal);
+        }
     }
 }

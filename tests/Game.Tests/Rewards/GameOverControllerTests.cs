@@ -101,6 +101,40 @@ public sealed class GameOverControllerTests : GameOverTestBase
         Assert.Equal(normal.Skip(3).Select(Box), doubled.Skip(3).Select(Box));
     }
 
+    [Theory]
+    [InlineData(EndRewardType.Daubs)]
+    [InlineData(EndRewardType.BingoWin)]
+    public void An_accepted_answer_that_arrives_after_its_panel_ran_neither_counts_nor_stalls_the_sequence(EndRewardType panel)
+    {
+        StartPlayer();
+        var (xp, credits) = (Profile.XP, Profile.BingoCredit);
+        Bought(TicketMode.NORMAL);
+        Strike(true);
+        Bingo(2);
+        // A panel after both, so the sequence is still running when the late answer comes.
+        Fired(PowerupType.DoubleXP);
+        var collected = new List<EndRewardType>();
+        GameEventManager.AddEndRewardCollectedEvent(collected.Add);
+        States.Clear();
+        PlayerState(veltrane.tambola.PlayerState.NoMoreMove);
+        Assert.True(Host.RunUntil(() => collected.Contains(panel), 30));
+
+        if (panel == EndRewardType.Daubs)
+        {
+            Strike(true);
+        }
+        else
+        {
+            Bingo(1);
+        }
+
+        Assert.True(Host.RunUntil(() => States.Contains(veltrane.tambola.PlayerState.Ready), 60));
+        Assert.Equal((EndRewardCollectType.XP, 1, false, PowerupType.None), Announced[0]);
+        Assert.Single(Announced, a => a.Type == EndRewardCollectType.BingoCredit);
+        Assert.Equal(xp + 2, Profile.XP);
+        Assert.Equal(credits + 10, Profile.BingoCredit);
+    }
+
     [Fact]
     public void Double_xp_with_no_xp_earned_leaves_the_counter_at_zero()
     {
