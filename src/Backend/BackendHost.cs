@@ -18,6 +18,7 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly BackendDatabase? database;
     private WebApplication? services;
     private GameServer? game;
+    private cluster.ClusterSilo? silo;
     private IPEndPoint? gameEndPoint;
     private Uri? servicesUrl;
 
@@ -52,6 +53,8 @@ public sealed class BackendHost : IAsyncDisposable
             .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(options.MinimumLogLevel)
             .AddFilter("Microsoft", LogLevel.Warning)
+            .AddFilter("Orleans", LogLevel.Warning)
+            .AddFilter("Polly", LogLevel.Warning)
             // A failed start is thrown to the caller, which reports it in one line; the host's own copy is a stack trace.
             .AddFilter("Microsoft.Extensions.Hosting", LogLevel.None));
         ILogger logger = loggerFactory.CreateLogger("backend");
@@ -66,17 +69,22 @@ public sealed class BackendHost : IAsyncDisposable
             }
             host = new BackendHost(options, loggerFactory, ownsLogging, database);
 
+            if (options.Cluster)
+                host.silo = await cluster.ClusterSilo.StartAsync(options, loggerFactory, ct);
+
             if (options.EnableGameServer)
             {
                 try
                 {
-                    host.game = GameServer.Start(options, loggerFactory);
+                    host.game = GameServer.Start(options, loggerFactory, host.silo is null ? null : host.silo.RouterFor);
                 }
                 catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
                 {
                     throw new PortInUseException("game server", options.BindAddress, options.GamePort, "--game-port", "GamePort", e);
                 }
                 host.gameEndPoint = host.game.EndPoint;
+                if (host.silo is not null)
+                    await host.silo.AnnounceAsync(PublicGameAddress(options), host.gameEndPoint.Port);
             }
 
             if (options.EnableHttp)
@@ -91,7 +99,10 @@ public sealed class BackendHost : IAsyncDisposable
                     new AccountStore(database!, options.Clock, options.PasswordIterations),
                     new AppRequestStore(database!, options.Clock),
                     content,
-                    () => host.gameEndPoint);
+                    () => host.gameEndPoint)
+                {
+                    GameServers = host.silo is null ? null : host.silo.LiveGameServers,
+                };
                 try
                 {
                     (host.services, host.servicesUrl) = await ServicesApp.StartAsync(context, loggerFactory, ct);
@@ -119,6 +130,12 @@ public sealed class BackendHost : IAsyncDisposable
         }
     }
 
+    /// <summary>The game-server address a silo tells the others: the public address, else the bind address (loopback for all interfaces).</summary>
+    private static string PublicGameAddress(BackendOptions options) =>
+        !string.IsNullOrEmpty(options.PublicAddress) ? options.PublicAddress
+        : options.BindAddress is "0.0.0.0" or "::" or "*" or "+" ? "127.0.0.1"
+        : options.BindAddress;
+
     /// <summary>The running game server, for diagnostics and benchmarks in this assembly's friends.</summary>
     internal GameServer? Game => game;
 
@@ -132,6 +149,11 @@ public sealed class BackendHost : IAsyncDisposable
         {
             await game.DisposeAsync();
             game = null;
+        }
+        if (silo is not null)
+        {
+            await silo.DisposeAsync();
+            silo = null;
         }
         if (services is not null)
         {

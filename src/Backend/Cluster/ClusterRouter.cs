@@ -197,7 +197,9 @@ public sealed class ClusterRouter : IRoomRouter, IDisposable
             if (link.Players.Count == 0)
             {
                 rooms.Remove(roomId);
-                grains.DeleteObjectReference<IRoomObserver>(link.Reference!);
+                IRoomObserver reference = link.Reference!;
+                grains.GetGrain<IRoomGrain>(roomId).Unsubscribe(silo, reference).ContinueWith(
+                    _ => grains.DeleteObjectReference<IRoomObserver>(reference), TaskScheduler.Default);
                 continue;
             }
             grains.GetGrain<IRoomGrain>(roomId).Subscribe(silo, link.Reference!).ContinueWith(t =>

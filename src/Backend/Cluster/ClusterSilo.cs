@@ -89,12 +89,12 @@ public sealed class ClusterSilo : IAsyncDisposable
                 orleans.UseRedisClustering(o =>
                 {
                     o.ConfigurationOptions = redisOptions;
-                    o.CreateMultiplexer = _ => Task.FromResult<IConnectionMultiplexer>(redis);
+                    o.CreateMultiplexer = _ => Task.FromResult<(IConnectionMultiplexer, bool)>((redis, true));
                 });
-                orleans.AddRedisGrainStorage(ClusterStorage.Name, o => o.Configure<IServiceProvider>((storage, provider) =>
+                orleans.AddRedisGrainStorage(ClusterStorage.Name, (Microsoft.Extensions.Options.OptionsBuilder<Orleans.Persistence.RedisStorageOptions> o) => o.Configure<IServiceProvider>((storage, provider) =>
                 {
                     storage.ConfigurationOptions = redisOptions;
-                    storage.CreateMultiplexer = _ => Task.FromResult<IConnectionMultiplexer>(redis);
+                    storage.CreateMultiplexer = _ => Task.FromResult<(IConnectionMultiplexer, bool)>((redis, true));
                     // Binary, so the stored rooms keep their observer references as they are.
                     storage.GrainStorageSerializer = new OrleansGrainStorageSerializer(provider.GetRequiredService<Orleans.Serialization.Serializer>());
                 }));

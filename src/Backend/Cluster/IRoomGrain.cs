@@ -15,6 +15,9 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>Renews the silo's subscription before it expires.</summary>
     Task Subscribe(string silo, IRoomObserver observer);
 
+    /// <summary>The silo holds no player of the room any more; a later subscription of the silo (another observer) stays.</summary>
+    Task Unsubscribe(string silo, IRoomObserver observer);
+
     Task CatchUp(int playerId, int fromBall);
 
     Task Buy(int playerId, int count, int mode);

@@ -114,6 +114,15 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
 
     public Task Subscribe(string siloName, IRoomObserver observer) => Turn(() => Link(siloName, observer), hold: false);
 
+    public Task Unsubscribe(string siloName, IRoomObserver observer) => Turn(() =>
+    {
+        if (links.TryGetValue(siloName, out SiloLink? link) && link.Observer.Equals(observer))
+        {
+            links.Remove(siloName);
+            dirty = true;
+        }
+    }, hold: false);
+
     public Task CatchUp(int playerId, int fromBall) => Turn(() =>
     {
         if (room is not null && SeatOf(playerId) is { } seat)

@@ -22,6 +22,9 @@ public sealed class ServiceContext(
     public AppRequestStore AppRequests { get; } = appRequests;
     public ContentPackages Content { get; } = content;
 
+    /// <summary>In a cluster, the live silos' game servers ("host:port"), this silo's among them; null in one process.</summary>
+    public Func<IReadOnlyList<string>>? GameServers { get; init; }
+
     /// <summary>The game server's bound end point, or null when this process runs none.</summary>
     public IPEndPoint? GameEndPoint => gameEndPoint();
 }
