@@ -15,7 +15,7 @@ namespace backend;
 public sealed class BackendHost : IAsyncDisposable
 {
     private readonly ILoggerFactory loggerFactory;
-    private readonly BackendDatabase? database;
+    private readonly SqlDatabase? database;
     private WebApplication? services;
     private GameServer? game;
     private cluster.ClusterSilo? silo;
@@ -26,7 +26,7 @@ public sealed class BackendHost : IAsyncDisposable
     private bool disposed;
     private bool started;
 
-    private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, bool ownsLogging, BackendDatabase? database)
+    private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, bool ownsLogging, SqlDatabase? database)
     {
         this.ownsLogging = ownsLogging;
         Options = options;
@@ -58,14 +58,14 @@ public sealed class BackendHost : IAsyncDisposable
             // A failed start is thrown to the caller, which reports it in one line; the host's own copy is a stack trace.
             .AddFilter("Microsoft.Extensions.Hosting", LogLevel.None));
         ILogger logger = loggerFactory.CreateLogger("backend");
-        BackendDatabase? database = null;
+        SqlDatabase? database = null;
         BackendHost? host = null;
         try
         {
             if (options.EnableHttp)
             {
                 Directory.CreateDirectory(options.DataDirectory);
-                database = new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db"));
+                database = OpenDatabase(options);
             }
             host = new BackendHost(options, loggerFactory, ownsLogging, database);
 
@@ -129,6 +129,17 @@ public sealed class BackendHost : IAsyncDisposable
             throw;
         }
     }
+
+    private static SqlDatabase OpenDatabase(BackendOptions options) =>
+        options.ServicesDatabase.ToLowerInvariant() switch
+        {
+            "postgres" => new PostgresDatabase(options.PostgresConnection),
+            "sqlite" => new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db")),
+            "" => options.Cluster
+                ? new PostgresDatabase(options.PostgresConnection)
+                : new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db")),
+            _ => throw new ArgumentException($"\"ServicesDatabase\" is \"{options.ServicesDatabase}\"; it takes \"sqlite\", \"postgres\" or nothing."),
+        };
 
     /// <summary>The game-server address a silo tells the others: the public address, else the bind address (loopback for all interfaces).</summary>
     private static string PublicGameAddress(BackendOptions options) =>

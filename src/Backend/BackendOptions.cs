@@ -72,6 +72,8 @@ public sealed class BackendOptions
     public string RedisConnection { get; set; } = "127.0.0.1:6379";
     /// <summary>Npgsql connection string of the services' database in cluster mode.</summary>
     public string PostgresConnection { get; set; } = "Host=127.0.0.1;Port=5432;Username=bingo;Database=bingo";
+    /// <summary>Where the services keep their data: "sqlite" (a file in the data folder), "postgres" (<see cref="PostgresConnection"/>), or empty for PostgreSQL in cluster mode and SQLite otherwise.</summary>
+    public string ServicesDatabase { get; set; } = "";
     /// <summary>The port silos talk to each other on; each silo on one machine needs its own.</summary>
     public int SiloPort { get; set; } = 11111;
     /// <summary>How long a silo waits for another's answer to a liveness probe.</summary>

@@ -1,0 +1,15 @@
+using backend.tests.support;
+
+namespace backend.tests.services;
+
+public sealed class SqliteDatabaseEndpointTests(ServicesFixture services)
+    : DatabaseEndpointTests<ServicesFixture>(services), IClassFixture<ServicesFixture>;
+
+public sealed class PostgresDatabaseEndpointTests(PostgresServicesFixture services)
+    : DatabaseEndpointTests<PostgresServicesFixture>(services), IClassFixture<PostgresServicesFixture>;
+
+public sealed class SqliteSocialEndpointTests(ServicesFixture services)
+    : SocialEndpointTests<ServicesFixture>(services), IClassFixture<ServicesFixture>;
+
+public sealed class PostgresSocialEndpointTests(PostgresServicesFixture services)
+    : SocialEndpointTests<PostgresServicesFixture>(services), IClassFixture<PostgresServicesFixture>;
