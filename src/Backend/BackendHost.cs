@@ -99,7 +99,8 @@ public sealed class BackendHost : IAsyncDisposable
                     new AccountStore(database!, options.Clock, options.PasswordIterations),
                     new AppRequestStore(database!, options.Clock),
                     content,
-                    () => host.gameEndPoint)
+                    () => host.gameEndPoint,
+                    host.game?.Fair)
                 {
                     GameServers = host.silo is null ? null : host.silo.LiveGameServers,
                 };

@@ -58,7 +58,7 @@ public sealed class BackendOptions
         ["Maya", "Oliver", "Priya", "Lucas", "Amara", "Noah", "Sofia", "Arjun", "Chloe", "Mateo", "Leila", "Ethan"];
     /// <summary>Computer players pick avatar ids from 0 up to this count (exclusive).</summary>
     public int BotAvatarCount { get; set; } = 8;
-    /// <summary>Fixed seed for ball orders and tickets; null draws a fresh seed per match.</summary>
+    /// <summary>Fixed seed for test runs: each match's seed becomes a hash of it, the room and the match; null draws a fresh secure seed per match.</summary>
     public int? RandomSeed { get; set; }
     /// <summary>Diagnostics for load runs: a file to list every ball's scheduled and sent time in; empty writes none.</summary>
     public string BallLogPath { get; set; } = "";

@@ -66,7 +66,7 @@ public sealed class ClusterSilo : IAsyncDisposable
                 services.AddSingleton(loggerFactory);
                 services.AddSingleton(options);
                 services.AddSingleton(_ => new SiloServices(options, logger, silo!.warnings, (room, number, due) =>
-                    silo!.game?.BallLog?.Add(room.Id, room.MatchNumber, number, due, GameLoop.NowMs)));
+                    silo!.game?.BallLog?.Add(room.Id, room.MatchNumber, number, due, GameLoop.NowMs), () => silo!.game?.Fair));
             })
             .UseOrleans(orleans =>
             {

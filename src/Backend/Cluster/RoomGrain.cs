@@ -78,7 +78,7 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
     }
 
     private Room NewRoom(bool isPrivate, bool isTutorial) =>
-        new(RoomId, isPrivate, isTutorial, options, this, logger, silo.BallCalled, silo.Warnings);
+        new(RoomId, isPrivate, isTutorial, options, this, logger, silo.BallCalled, silo.Warnings, silo.FairArchive);
 
     public Task Join(PlayerLogin player, RoomKind kind, string siloName, IRoomObserver observer) => Turn(() =>
     {

@@ -12,6 +12,9 @@ public static class GameMessages
     public const string MissedBallsVar = "MissedBalls";
     public const string TicketListVar = "TicketList";
     public const string StartGameImmediatelyVar = "StartGameImmediately";
+    public const string FairMatchVar = "FairMatch";
+    public const string FairCommitmentVar = "FairCommitment";
+    public const string FairSeedVar = "FairSeed";
 
     public const string BingoBall = "BingoBall";
     public const string BingoRemaining = "BingoRemaining";

@@ -72,6 +72,9 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>The ball log of load runs, when one is kept.</summary>
     internal BallLog? BallLog => ballLog;
+
+    /// <summary>The finished public matches, for the HTTP services to publish.</summary>
+    public FairArchive Fair { get; } = new();
     public IPEndPoint EndPoint => (IPEndPoint)listener.LocalEndpoint;
 
     /// <summary>Called on the loop for every ball, just before it is sent: room, ball number, and its scheduled loop time (ms).</summary>
@@ -310,7 +313,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private Room NewRoom(bool isPrivate, bool isTutorial)
     {
-        var room = new Room(++nextRoomId, isPrivate, isTutorial, options, roomHost, logger, OnBallCalled, warnings);
+        var room = new Room(++nextRoomId, isPrivate, isTutorial, options, roomHost, logger, OnBallCalled, warnings, Fair);
         rooms.Add(room);
         return room;
     }

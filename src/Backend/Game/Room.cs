@@ -1,4 +1,8 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.Extensions.Logging;
+using ty.fair;
 using ty.entities.serialize;
 
 namespace backend.game;
@@ -22,6 +26,13 @@ public sealed class Room
     private readonly Action<Room, int, double>? ballCalled;
     private readonly int countdownSeconds;
     private readonly WarningThrottle warnings;
+    private readonly FairArchive? fairArchive;
+
+    // The coming or current match's seed, drawn when its countdown starts; its commitment is public from then on.
+    private byte[] seed = FairDraw.NewSeed();
+    private string commitment = "";
+    private int fairMatch;
+    private bool revealed;
 
     private int[] balls = [];
     private readonly bool[] isCalled = new bool[BallCount + 1];
@@ -39,8 +50,9 @@ public sealed class Room
     private double LateToleranceMs => Math.Min(100, options.BallIntervalMs / 4.0);
 
     public Room(int id, bool isPrivate, bool isTutorial, BackendOptions options, IRoomHost host, ILogger logger,
-        Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null)
+        Action<Room, int, double>? ballCalled = null, WarningThrottle? warnings = null, FairArchive? fairArchive = null)
     {
+        this.fairArchive = fairArchive;
         this.warnings = warnings ?? new WarningThrottle();
         countdownTick = Guarded(CountdownTick);
         beginRunning = Guarded(BeginRunning);
@@ -78,6 +90,9 @@ public sealed class Room
 
     public IReadOnlyList<int> CalledBalls => new ArraySegment<int>(balls, 0, called);
 
+    /// <summary>SHA-256 of the coming or current match's seed (hex); empty in the tutorial room, whose balls are arranged.</summary>
+    public string Commitment => commitment;
+
     public void Join(Seat seat)
     {
         humans.Add(seat);
@@ -86,7 +101,7 @@ public sealed class Room
         if (State == MatchState.Init)
             StartCountdown();
         else
-            host.Send(seat, GameMessages.RoomState(State, WaitCount));
+            host.Send(seat, GameMessages.RoomVariables([new TYVariable(GameMessages.MatchStateVar, (int)State), new TYVariable(GameMessages.WaitCountVar, WaitCount), .. FairVariables()]));
     }
 
     public void Leave(Seat seat)
@@ -117,6 +132,10 @@ public sealed class Room
         NextBallInMs = State == MatchState.Running ? Math.Max(0, nextBallDue - host.NowMs) : 0,
         Humans = [.. humans.Select(SnapshotOf)],
         Bots = [.. bots.Select(SnapshotOf)],
+        Seed = seed,
+        Commitment = commitment,
+        FairMatch = fairMatch,
+        Revealed = revealed,
     };
 
     private static SeatSnapshot SnapshotOf(Seat seat) => new()
@@ -150,6 +169,13 @@ public sealed class Room
         bingosLeft = snapshot.BingosLeft;
         nextRank = snapshot.NextRank;
         ticketsInPlay = snapshot.TicketsInPlay;
+        if (snapshot.Seed.Length > 0)
+        {
+            seed = snapshot.Seed;
+            commitment = snapshot.Commitment;
+            fairMatch = snapshot.FairMatch;
+            revealed = snapshot.Revealed;
+        }
         humans.Clear();
         foreach (SeatSnapshot s in snapshot.Humans)
             humans.Add(SeatFrom(s, isBot: false));
@@ -234,7 +260,8 @@ public sealed class Room
     {
         State = MatchState.Countdown;
         WaitCount = countdownSeconds;
-        BroadcastState();
+        DrawSeed();
+        Broadcast(GameMessages.RoomVariables([new TYVariable(GameMessages.MatchStateVar, (int)State), new TYVariable(GameMessages.WaitCountVar, WaitCount), .. FairVariables()]));
         After(options.CountdownTickMs, countdownTick);
     }
 
@@ -253,10 +280,7 @@ public sealed class Room
     private void BeginMatch()
     {
         MatchNumber++;
-        int seed = options.RandomSeed is int fixedSeed ? fixedSeed + Id * 1000 + MatchNumber : random.Next();
-        var matchRandom = new Random(seed);
-        balls = Enumerable.Range(1, BallCount).ToArray();
-        matchRandom.Shuffle(balls);
+        balls = FairDraw.BallOrder(seed);
         Array.Clear(isCalled);
         called = 0;
         nextRank = 1;
@@ -269,7 +293,7 @@ public sealed class Room
             seat.Tickets.Clear();
             if (seat.Pending is { } purchase)
             {
-                DealTo(seat, purchase.Count, purchase.Mode, matchRandom);
+                DealTo(seat, purchase.Count, purchase.Mode);
                 seat.Pending = null;
             }
         }
@@ -290,11 +314,11 @@ public sealed class Room
         After(options.StartDelayMs, beginRunning);
     }
 
-    private void DealTo(Seat seat, int count, TicketMode mode, Random dealRandom)
+    private void DealTo(Seat seat, int count, TicketMode mode)
     {
         seat.Tickets.Clear();
         for (int i = 0; i < count; i++)
-            seat.Tickets.Add(TicketDealer.Deal(dealRandom, mode));
+            seat.Tickets.Add(new BingoTicket(FairDraw.Ticket(seed, seat.PlayerId, i, (int)mode)));
         seat.TicketsMatch = MatchNumber;
         ticketsInPlay += count;
     }
@@ -355,7 +379,10 @@ public sealed class Room
         stepTimer?.Cancel();
         State = MatchState.End;
         WaitCount = 0;
-        BroadcastState();
+        revealed = commitment.Length > 0;
+        if (revealed)
+            fairArchive?.Add(new FairMatchRecord(Id, MatchNumber, commitment, FairDraw.ToHex(seed), CalledBalls.ToArray()));
+        Broadcast(GameMessages.RoomVariables([new TYVariable(GameMessages.MatchStateVar, (int)State), new TYVariable(GameMessages.WaitCountVar, WaitCount), .. FairVariables()]));
         foreach (Seat seat in humans.Concat(bots))
             seat.Tickets.Clear();
         After(options.EndDelayMs, afterEnd);
@@ -393,7 +420,7 @@ public sealed class Room
             host.StateChanged();
             return;
         }
-        DealTo(seat, count, ticketMode, random);
+        DealTo(seat, count, ticketMode);
         host.StateChanged();
         host.Send(seat, GameMessages.Tickets(seat.Tickets, startImmediately: true));
         int total = BingosFor(ticketsInPlay);
@@ -479,7 +506,37 @@ public sealed class Room
             new TYVariable(GameMessages.WaitCountVar, WaitCount),
             new TYVariable(GameMessages.ReconnectVar, true),
             new TYVariable(GameMessages.MissedBallsVar, missed),
+            .. FairVariables(),
         ]));
+    }
+
+    /// <summary>
+    /// A fresh seed for the coming match. A fixed test seed makes it a hash of that seed, the room and the match, so
+    /// test runs replay; the tutorial room publishes nothing, its first balls being arranged for the lesson.
+    /// </summary>
+    private void DrawSeed()
+    {
+        seed = options.RandomSeed is int fixedSeed
+            ? SHA256.HashData(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"fixed:{fixedSeed}:{Id}:{MatchNumber + 1}")))
+            : FairDraw.NewSeed();
+        commitment = IsTutorial ? "" : FairDraw.Commitment(seed);
+        fairMatch = MatchNumber + 1;
+        revealed = false;
+    }
+
+    /// <summary>The room variables of a checkable match: its number and commitment, and the seed once it has ended.</summary>
+    private List<TYVariable> FairVariables()
+    {
+        if (commitment.Length == 0)
+            return [];
+        var vars = new List<TYVariable>
+        {
+            new(GameMessages.FairMatchVar, fairMatch),
+            new(GameMessages.FairCommitmentVar, commitment),
+        };
+        if (revealed)
+            vars.Add(new TYVariable(GameMessages.FairSeedVar, FairDraw.ToHex(seed)));
+        return vars;
     }
 
     private void BotHears(Seat bot, int number)

@@ -23,6 +23,11 @@ public sealed class RoomSnapshot
     [Id(12)] public double NextBallInMs { get; set; }
     [Id(13)] public List<SeatSnapshot> Humans { get; set; } = [];
     [Id(14)] public List<SeatSnapshot> Bots { get; set; } = [];
+    /// <summary>The coming or current match's seed and its published commitment, so a moved room keeps its promise.</summary>
+    [Id(15)] public byte[] Seed { get; set; } = [];
+    [Id(16)] public string Commitment { get; set; } = "";
+    [Id(17)] public int FairMatch { get; set; }
+    [Id(18)] public bool Revealed { get; set; }
 }
 
 /// <summary>One seat of a <see cref="RoomSnapshot"/>.</summary>

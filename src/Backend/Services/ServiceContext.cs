@@ -1,3 +1,4 @@
+using backend.game;
 using System.Net;
 using backend.content;
 using backend.social;
@@ -13,8 +14,12 @@ public sealed class ServiceContext(
     AccountStore accounts,
     AppRequestStore appRequests,
     ContentPackages content,
-    Func<IPEndPoint?> gameEndPoint)
+    Func<IPEndPoint?> gameEndPoint,
+    FairArchive? fair = null)
 {
+    /// <summary>The finished matches of this process's game server; null when it runs none.</summary>
+    public FairArchive? Fair { get; } = fair;
+
     public BackendOptions Options { get; } = options;
     public TokenStore Tokens { get; } = tokens;
     public JsonTreeStore Tree { get; } = tree;

@@ -41,6 +41,7 @@ internal static class ServicesApp
         DatabaseEndpoints.Map(app, context);
         SocialEndpoints.Map(app, context);
         ContentEndpoints.Map(app, context);
+        FairEndpoints.Map(app, context);
 
         await app.StartAsync(ct);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

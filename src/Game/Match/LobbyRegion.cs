@@ -18,9 +18,10 @@ public static class LobbyRegion
 
     /// <summary>
     /// Fills <paramref name="parent"/> (the tickets area) with the lobby. <paramref name="ticketCost"/> is the price of one
-    /// normal ticket on this level's map; <paramref name="tips"/> come from the tips data asset.
+    /// normal ticket on this level's map; <paramref name="tips"/> come from the tips data asset; <paramref name="canJoin"/>
+    /// says whether a purchase would reach a seat in the room now (null where there is no server).
     /// </summary>
-    public static PlayerArrivalController Build(GameObject parent, int ticketCost, IReadOnlyList<string> tips)
+    public static PlayerArrivalController Build(GameObject parent, int ticketCost, IReadOnlyList<string> tips, Func<bool>? canJoin = null)
     {
         var root = Ui.Node(parent, "Lobby", Anchor.Stretch, Vector2.Zero);
         var lobby = root.AddComponent<PlayerArrivalController>();
@@ -36,7 +37,7 @@ public static class LobbyRegion
         lobby.mainTransform = main;
         lobby.labelTitle = Ui.Title(main, "Title", string.Empty, Anchor.Top, new Vector2(CardSize.X, 80f), Theme.FontSize.Heading, new Vector2(0f, -Theme.Spacing.M));
         BuildTabs(main, lobby);
-        lobby.ticketShopTemplate = parentNode => BuildShop(parentNode, ticketCost);
+        lobby.ticketShopTemplate = parentNode => BuildShop(parentNode, ticketCost, canJoin);
         lobby.countDownTemplate = BuildStatusLine;
         lobby.tipsTemplate = parentNode => BuildTips(parentNode, tips);
 
@@ -85,7 +86,7 @@ public static class LobbyRegion
         disable.GameObject.SetActive(false);
     }
 
-    private static TicketShop BuildShop(GameObject main, int ticketCost)
+    private static TicketShop BuildShop(GameObject main, int ticketCost, Func<bool>? canJoin)
     {
         var node = Ui.Node(main, "TicketShop", Anchor.Center, new Vector2(CardSize.X - (2f * Theme.Spacing.L), BuyItemSize.Y), new Vector2(0f, 10f));
         var shop = node.AddComponent<TicketShop>();
@@ -109,6 +110,8 @@ public static class LobbyRegion
                 b.BuyButton = buy;
                 b.CountText = countText;
                 b.BuyText = price;
+                b.CanJoin = canJoin;
+                b.OnCannotJoin = shop.ShowCannotJoin;
             });
             shop.ticketsParent.Add(buyItem);
         }
@@ -121,6 +124,12 @@ public static class LobbyRegion
         var purchased = Ui.Title(node, "Purchased", string.Empty, Anchor.Stretch, Vector2.Zero, Theme.FontSize.Heading);
         shop.labelPurchasedCount = purchased;
         purchased.GameObject.SetActive(false);
+
+        var notice = Ui.Panel(node, "CannotJoin", Anchor.Stretch, new Vector2(-Theme.Spacing.S, -Theme.Spacing.S), Theme.Scrim, Theme.Radius.L);
+        notice.RaycastTarget = false;
+        shop.noticeTransform = notice.GameObject;
+        shop.labelNotice = Ui.Title(notice.GameObject, "Text", string.Empty, Anchor.Stretch, new Vector2(2f * Theme.Spacing.L, 0f), Theme.FontSize.Title);
+        notice.GameObject.SetActive(false);
         return shop;
     }
 

@@ -23,6 +23,12 @@ public sealed class TicketBuyItem : Component
 
     public Text? BuyText { get; set; }
 
+    /// <summary>Whether a purchase would reach a seat in the room now; unset where there is no server (the development scenes).</summary>
+    public Func<bool>? CanJoin { get; set; }
+
+    /// <summary>Tells the player the match cannot be joined right now.</summary>
+    public Action? OnCannotJoin { get; set; }
+
     public override void OnEnable()
     {
         ticketCount = int.TryParse(GameObject.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count) ? count : 0;
@@ -51,6 +57,14 @@ public sealed class TicketBuyItem : Component
     {
         var profile = PlayerProfile.Instance;
         Log.Info($"Buy Ticket, cost: {totalCost}, avilable credits: {profile.BingoCredit}");
+        if (CanJoin is not null && !CanJoin())
+        {
+            // A request that cannot reach a seat is dropped by the link: charging for it would lose the credits.
+            Log.Info("Buy Ticket refused: not seated in the room");
+            OnCannotJoin?.Invoke();
+            return;
+        }
+
         if (profile.BingoCredit < totalCost)
         {
             GameEventManager.TriggerPopupLaunchEvent(PopupType.Shop, 1);
@@ -61,6 +75,8 @@ public sealed class TicketBuyItem : Component
         // The shown price, so a special mode is charged and refunded at what the player saw.
         SceneTransition.RefundAmount = totalCost;
         profile.UpdateBingoCredits(-totalCost);
+        // Saved with the charge, so quitting or a crash mid-match cannot make the match free.
+        profile.SaveUserData();
         GameEventManager.TriggerUpdateProfileEvent();
         SoundController.Instance?.PlaySfx(SoundCatalogue.TicketBuy);
         ServerEventManager.TriggerTicketRequestEvent(ticketCount, ticketMode);

@@ -8,6 +8,10 @@ namespace veltrane.tambola;
 public sealed class TicketShop : Component
 {
     public const string LOCK_TEXT_FORMAT = "Unlock at level {0}.";
+    public const string CANNOT_JOIN_TEXT = "The match cannot be joined right now. Try again in a moment.";
+
+    /// <summary>Real seconds the cannot-join notice stays up.</summary>
+    public const float NOTICE_SECONDS = 3f;
 
     /// <summary>The buy buttons.</summary>
     public List<TicketBuyItem> ticketsParent { get; } = new(4);
@@ -18,6 +22,13 @@ public sealed class TicketShop : Component
     public Text? lockedText { get; set; }
 
     public Text? labelPurchasedCount { get; set; }
+
+    /// <summary>The notice over the buttons when a purchase could not reach the room, and its text.</summary>
+    public GameObject? noticeTransform { get; set; }
+
+    public Text? labelNotice { get; set; }
+
+    private engine.tweening.Sequence? noticeHide;
 
     /// <summary>The panel that slides away after a purchase.</summary>
     public CanvasGroup? ExitGroup { get; set; }
@@ -57,8 +68,23 @@ public sealed class TicketShop : Component
         }
     }
 
+    /// <summary>Says for a few seconds that the match cannot be joined now; nothing was charged.</summary>
+    public void ShowCannotJoin()
+    {
+        if (noticeTransform is null)
+        {
+            return;
+        }
+
+        if (labelNotice is not null) labelNotice.Value = CANNOT_JOIN_TEXT;
+        noticeTransform.SetActive(true);
+        noticeHide?.Kill();
+        noticeHide = Tweens.DelayedCall(NOTICE_SECONDS, () => noticeTransform.SetActive(false), ignoreTimeScale: true).SetLink(GameObject);
+    }
+
     public void OnTicketPurchaseRequested(int count, TicketMode mode)
     {
+        noticeTransform?.SetActive(false);
         if (labelPurchasedCount is not null)
         {
             labelPurchasedCount.Value = count == 1 ? "1 ticket bought" : string.Concat(NumberLabels.Of(count), " tickets bought");

@@ -166,6 +166,7 @@ public sealed class GameOverController : Component
                 Tally.Close();
                 Ledger.Clear();
                 main?.SetActive(true);
+                SoundController.Instance?.PlaySting(SoundCatalogue.GameOverSting);
                 SetTimeScale(isSpeedUpOn ? collectSpeed : defaultSpeed);
                 StartCoroutine(Collect());
                 break;
@@ -244,12 +245,24 @@ public sealed class GameOverController : Component
     {
         if (type == EndRewardCollectType.PuzzlePiece)
         {
-            // The puzzle board unlocks the piece.
+            // The puzzle board has unlocked the piece (it listens first); saved at once, like money.
+            if (count >= 0)
+            {
+                PlayerProfile.Instance.SaveUserData();
+            }
+
             return;
         }
 
         var entry = Ledger.Record(type, count, isDouble, powerupType);
         Pay(entry);
+        // Credits and powerups are saved as they are paid, so a crash or a quit mid-collection keeps what was shown;
+        // XP is saved with the next save (at the latest when the collection ends).
+        if (entry.Type != EndRewardCollectType.XP && (entry.Added > 0 || entry.PaidPowerups.Count > 0))
+        {
+            PlayerProfile.Instance.SaveUserData();
+        }
+
         foreach (var counter in counters)
         {
             if (counter.rewardCollectType == type)

@@ -18,6 +18,7 @@ public static class GameOverScreen
     public const float LABEL_HEIGHT = 56f;
     public const float COUNTER_ICON = 96f;
     public static readonly Vector2 DoubleBadgeSize = new(76f, 44f);
+    public static readonly Vector2 FairDrawSize = new(640f, 52f);
 
     /// <summary>The overlay over the whole level; hidden until the match ends.</summary>
     public static GameOverController Build(GameObject parent)
@@ -32,6 +33,7 @@ public static class GameOverScreen
         var collectParent = Ui.Node(board, "Collect", Anchor.BottomLeft, CollectPanels.PanelSize, new Vector2(Theme.Spacing.XL, Theme.Spacing.XL));
         var puzzle = PuzzleBoard(board);
         var speedUp = SpeedUp(board);
+        FairDrawLine(root, board);
         var controller = root.AddComponent<GameOverController>(c =>
         {
             c.collectTemplates = CollectPanels.All();
@@ -130,6 +132,22 @@ public static class GameOverScreen
 
         layout.SetActive(false);
         return (layout, slots);
+    }
+
+    // Over the collect panels, under the counters; its component sits on the always-active root so it hears the verdict
+    // even while the board is hidden.
+    private static void FairDrawLine(GameObject root, GameObject board)
+    {
+        var pill = Ui.Panel(board, "FairDraw", Anchor.TopLeft, FairDrawSize, Theme.BackgroundDeep, FairDrawSize.Y / 2f,
+            new Vector2(Theme.Spacing.XL, -(TITLE_HEIGHT + Theme.Spacing.L + CounterSize.Y + Theme.Spacing.S)));
+        pill.BorderWidth = 3f;
+        pill.RaycastTarget = false;
+        var label = Ui.Label(pill.GameObject, "Label", string.Empty, Anchor.Stretch, new Vector2(Theme.Spacing.M, 0f), Theme.FontSize.Caption, Theme.TextMuted, Theme.Font.Black);
+        root.AddComponent<FairDrawBadge>(b =>
+        {
+            b.pill = pill;
+            b.label = label;
+        });
     }
 
     private static Button SpeedUp(GameObject board)

@@ -8,6 +8,9 @@ public static class ServerKeys
     public const string WAIT_COUNT = "WaitCount";
     public const string RECONNECT = "Reconnect";
     public const string MISSED_BALLS = "MissedBalls";
+    public const string FAIR_MATCH = "FairMatch";
+    public const string FAIR_COMMITMENT = "FairCommitment";
+    public const string FAIR_SEED = "FairSeed";
 
     // Player variables.
     public const string TICKET_LIST = "TicketList";

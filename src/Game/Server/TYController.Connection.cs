@@ -23,15 +23,14 @@ public sealed partial class TYController
 
     private void OnConnection(BaseEvent e)
     {
-        isTransportUp = true;
-        isSeated = false;
+        SetLink(link.IsResumePending() ? LinkState.Resuming : LinkState.LoggingIn);
         timeSinceDisconnection = 0f;
         Log.Info("Connected to the game server");
         ServerEventManager.TriggerServerConnectEvent(ServerStatus.CONNECTED);
         if (IsTutorial)
         {
             // The tutorial asks for its own room next; a connection that is back is all its resume needs.
-            if (isResumePending) ResumeCompleted();
+            if (link.IsResumePending()) ResumeCompleted();
             ServerEventManager.TriggerJoinRoomEvent(true, string.Empty);
         }
         else
@@ -49,13 +48,13 @@ public sealed partial class TYController
     private void OnLogin(BaseEvent e)
     {
         isRoomJoined = true;
-        isSeated = true;
         everLoggedIn = true;
-        if (isResumePending)
+        if (link.IsResumePending())
         {
             // A client that had never logged in came back with a fresh login: that is its resume.
             ResumeCompleted();
         }
+        SetLink(LinkState.Seated);
         ServerEventManager.TriggerServerConnectEvent(ServerStatus.ROOM_JOINED);
         if (IsTutorial)
         {
@@ -79,9 +78,8 @@ public sealed partial class TYController
 
     private void OnConnectionLost(BaseEvent e)
     {
-        var wasUp = isTransportUp;
-        isTransportUp = false;
-        isSeated = false;
+        var wasUp = link.IsTransportUp();
+        SetLink(link.IsResumePending() ? LinkState.Reconnecting : LinkState.Lost);
         unanswered.ConnectionLost();
         var internet = InternetAvailable();
         Log.Info(wasUp ? "The connection to the game server was lost" : "The connection attempt failed");
@@ -113,8 +111,7 @@ public sealed partial class TYController
 
     private void OnConnectionResume(BaseEvent e)
     {
-        isTransportUp = true;
-        isSeated = false;
+        SetLink(LinkState.Resuming);
         timeSinceDisconnection = 0f;
         LogEvent("sr_reconnect_success");
         if (!everLoggedIn)
@@ -131,7 +128,7 @@ public sealed partial class TYController
 
     private void OnLoginResume(BaseEvent e)
     {
-        isSeated = true;
+        SetLink(link.IsResumePending() ? LinkState.CatchingUp : LinkState.Seated);
         var status = new TYObject();
         status.AddValue(ServerKeys.PLAYER_STATE, (int)playerState);
         if (playerState == PlayerState.Play)
@@ -146,14 +143,21 @@ public sealed partial class TYController
     /// <param name="hideLoading">Hide the overlay even if this controller did not show it (the catch-up always does).</param>
     private void ResumeCompleted(bool hideLoading = false)
     {
-        isResumePending = false;
+        var wasPending = link.IsResumePending();
+        SetLink(link switch
+        {
+            LinkState.Reconnecting => LinkState.Lost,
+            LinkState.Resuming => LinkState.LoggingIn,
+            LinkState.CatchingUp => LinkState.Seated,
+            _ => link,
+        });
         StopReconnectionCheck();
-        if (isLoadingShown || hideLoading) HideLoading();
+        // The overlay is up exactly while a resume is pending.
+        if (wasPending || hideLoading) HideLoading();
     }
 
     private void HideLoading()
     {
-        isLoadingShown = false;
         GameEventManager.TriggerEnableLoadingEvent(false, LoadingType.Default);
     }
 
@@ -189,11 +193,10 @@ public sealed partial class TYController
         }
 
         LogEvent("sr_try_reconnect");
-        isResumePending = true;
+        SetLink(LinkState.Reconnecting);
         tYClient.ReConnect();
         StopReconnectionCheck();
         connectionStatusTask = StartCoroutine(ReconnectionCheck());
-        isLoadingShown = true;
         GameEventManager.TriggerEnableLoadingEvent(true, LoadingType.Default);
     }
 
@@ -209,8 +212,8 @@ public sealed partial class TYController
         yield return new WaitForSecondsRealtime(RECONNECTION_CHECK_SECONDS);
         connectionStatusTask = null;
         // Connected is not enough: a connection whose resume never came holds no seat in the match.
-        if (tYClient is { IsConnected: true } && !isResumePending) yield break;
-        Log.Warning(isResumePending && tYClient is { IsConnected: true }
+        if (tYClient is { IsConnected: true } && !link.IsResumePending()) yield break;
+        Log.Warning(link.IsResumePending() && tYClient is { IsConnected: true }
             ? "Reconnected, but the match was not resumed in time"
             : "Could not reconnect to the game server");
         LogEventWithStats("sr_reconnect_failed", InternetAvailable() ? 1 : 0);

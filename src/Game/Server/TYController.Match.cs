@@ -22,6 +22,7 @@ public sealed partial class TYController
         var changed = e.Params?.GetValue(TYEvents.CHANGED_VARS)?.GetArray() ?? [];
         var reconnect = Changes(changed, ServerKeys.RECONNECT);
         var count = Changes(changed, ServerKeys.WAIT_COUNT) ? WaitCount() : 0;
+        WitnessFairDraw(changed, state);
 
         if (reconnect)
         {
@@ -154,6 +155,7 @@ public sealed partial class TYController
     {
         if (ballsRecieved.Contains(number)) return;
         ballsRecieved.Add(number);
+        fairDraw.SawBall(number);
         ServerEventManager.TriggerBingoBallAppearEvent(BallLetter.Of(number), number);
     }
 
@@ -172,6 +174,7 @@ public sealed partial class TYController
         var wire = isPlaying ? client.GetPlayerVariable(ServerKeys.TICKET_LIST)?.GetObjectArray() : null;
         if (wire is not { Count: > 0 }) return;
         var tickets = TicketListReader.Read(wire);
+        fairDraw.SawTickets(client.ConnectionId, tickets);
         Log.Info($"{tickets.Count} tickets dealt");
         ServerEventManager.TriggerTicketRecievedEvent(tickets);
     }
@@ -246,6 +249,7 @@ public sealed partial class TYController
 
     private void OnTicketRequest(int count, TicketMode ticketMode)
     {
+        fairDraw.Bought(ticketMode);
         var body = new TYObject();
         body.AddValue(ServerKeys.TICKET_COUNT, count);
         body.AddValue(ServerKeys.TICKET_MODE, (int)ticketMode);
@@ -277,7 +281,7 @@ public sealed partial class TYController
     /// <summary>Sends a request that the server answers; false when it cannot reach a seat (it is lost, as the protocol has it).</summary>
     private bool SendGameRequest(IRequest request)
     {
-        if (tYClient is not { IsConnected: true } || !isSeated)
+        if (!CanSendGameRequests)
         {
             Log.Info($"\"{request.RequestEvent}\" made while not in the room: lost");
             return false;

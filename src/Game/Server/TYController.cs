@@ -30,6 +30,7 @@ public sealed partial class TYController : Component, IServerController
 
     private readonly List<int> ballsRecieved = [];
     private readonly UnansweredRequests unanswered = new();
+    private readonly FairDrawWitness fairDraw = new();
     private MatchPlayer matchPlayer;
     private TYClient? tYClient;
     private bool isPlaying;
@@ -39,22 +40,13 @@ public sealed partial class TYController : Component, IServerController
     private Coroutine? connectionStatusTask;
     private string _ipAddress = string.Empty;
     private bool onceConnected;
+    private LinkState link = LinkState.Idle;
+
+    // A room was joined since the last room request; kept through a loss, so the tutorial's room check judges the request only.
     private bool isRoomJoined;
 
     // Whether the server has ever seated this player ("login"); a resume of a client that never logged in logs in afresh.
     private bool everLoggedIn;
-
-    // Seated on the current connection ("login" or "loginResume" answered): only then are game requests answered.
-    private bool isSeated;
-
-    // The transport is up: tells a connection that was lost from an attempt that failed.
-    private bool isTransportUp;
-
-    // A reconnection is under way and its resume (catch-up or fresh login) has not arrived yet.
-    private bool isResumePending;
-
-    // The loading overlay shown by the disconnection check is still up.
-    private bool isLoadingShown;
 
     private bool isSubscribed;
 
@@ -70,6 +62,12 @@ public sealed partial class TYController : Component, IServerController
     public bool IsPlaying => isPlaying;
 
     public bool IsRoomJoined => isRoomJoined;
+
+    /// <summary>Where the link stands.</summary>
+    public LinkState Link => link;
+
+    /// <summary>True while a game request would reach the player's seat: connected and logged in or resumed.</summary>
+    public bool CanSendGameRequests => tYClient is { IsConnected: true } && link.IsSeated();
 
     public bool OnceConnected => onceConnected;
 
@@ -96,6 +94,7 @@ public sealed partial class TYController : Component, IServerController
         this.matchPlayer = matchPlayer;
         tYClient = new TYClient(TransportFactory?.Invoke(), new EngineNetLog(Log));
         Log.Info($"Connecting to the game server {_ipAddress}:{port}");
+        SetLink(LinkState.Connecting);
         tYClient.Connect(_ipAddress, port);
         RegisterClientListeners(tYClient);
         StartCoroutine(ConnectionCheck());
@@ -156,6 +155,14 @@ public sealed partial class TYController : Component, IServerController
         client.AddEventLsitener(TYEvents.ROOM_VARIABLES_UPDATE, OnRoomVariablesUpdate);
         client.AddEventLsitener(TYEvents.USER_VARIABLES_UPDATE, OnUserVariablesUpdate);
         client.AddEventLsitener(TYEvents.EXTENSION_RESPONSE, OnExtensionResponse);
+    }
+
+    /// <summary>The one place the link's state changes.</summary>
+    private void SetLink(LinkState next)
+    {
+        if (next == link) return;
+        Log.Debug($"Server link: {link} -> {next}");
+        link = next;
     }
 
     private bool InternetAvailable() => InternetChecker.IsAvailable(HasInternet, Platform);

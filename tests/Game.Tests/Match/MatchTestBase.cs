@@ -16,6 +16,8 @@ public abstract class MatchTestBase : StaticStateReset
         ServerEventManager.AddStrikeRequestEvent((index, suite, number, random) => Strikes.Add((index, suite, number, random)));
         ServerEventManager.AddBingoHitRequestEvent((index, instant) => Claims.Add((index, instant)));
         PlayerProfile.Instance.Level = 10;
+        // A purchase saves the profile, which logs through the engine.
+        PlayerProfile.Instance.Attach(Host.Context);
     }
 
     protected HeadlessHost Host { get; }

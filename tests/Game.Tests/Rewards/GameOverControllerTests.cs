@@ -59,7 +59,8 @@ public sealed class GameOverControllerTests : GameOverTestBase
 
         Assert.Equal([EndRewardType.Daubs, EndRewardType.XpBag, EndRewardType.BingoWin, EndRewardType.GiftBox, EndRewardType.DoubleXP], panels);
         Assert.Equal([veltrane.tambola.PlayerState.MatchEnd, veltrane.tambola.PlayerState.EndRewardCollectDone, veltrane.tambola.PlayerState.Ready], States.Where(s => s != veltrane.tambola.PlayerState.NoMoreMove));
-        Assert.Equal(saves + 1, SavedRecords.Count);
+        // One save per credit, powerup or piece paid, and one when the collection ends.
+        Assert.Equal(saves + Announced.Count(a => a.Type != EndRewardCollectType.XP) + 1, SavedRecords.Count);
         Assert.Equal(2, Announced.First().Count);
         Assert.False(Screen.main.ActiveSelf);
         Assert.Equal(1f, Host.Time.TimeScale);

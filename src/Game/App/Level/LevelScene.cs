@@ -53,7 +53,7 @@ public static class LevelScene
             boot.levelBackground = background;
             boot.serverController = server;
             boot.blockingMessage = blocking;
-            boot.onProfileReady = () => BuildLobbyCard(lobby);
+            boot.onProfileReady = () => BuildLobbyCard(lobby, server.GetComponent<TYController>());
         });
     }
 
@@ -117,7 +117,7 @@ public static class LevelScene
         Ui.Node(body, "Lobby", Anchor.StretchRight, new Vector2(TicketAreaWidth, 0f));
 
     /// <summary>The lobby card, priced for the map being played; built before the server link starts, so it hears the join.</summary>
-    private static PlayerArrivalController BuildLobbyCard(GameObject lobby)
+    private static PlayerArrivalController BuildLobbyCard(GameObject lobby, TYController? link)
     {
         var context = lobby.Context;
         var maps = GameData.Of(context).MapHelper;
@@ -127,7 +127,7 @@ public static class LevelScene
             context.Log.Warning("The lobby tips could not be loaded: " + error);
         }
 
-        return LobbyRegion.Build(lobby, map?.TicketCost ?? 0, tips.Tips);
+        return LobbyRegion.Build(lobby, map?.TicketCost ?? 0, tips.Tips, link is null ? null : () => link.CanSendGameRequests);
     }
 
     private static LevelHud BuildHud(GameObject root) =>

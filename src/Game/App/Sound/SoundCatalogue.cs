@@ -80,6 +80,9 @@ public static class SoundCatalogue
     // Music (looped on the music channel).
     public static readonly AudioClip MenuMusic = Clip("music/menu");
 
+    /// <summary>The fanfare when a match ends and the game-over board opens (played once, over the level tune).</summary>
+    public static readonly AudioClip GameOverSting = Clip("music/game_over");
+
     /// <summary>The level tunes; maps take them in turn (see <see cref="LevelMusicFor"/>).</summary>
     public static readonly IReadOnlyList<AudioClip> LevelMusic = [Clip("music/level_1"), Clip("music/level_2")];
 
@@ -92,7 +95,7 @@ public static class SoundCatalogue
             WinnerJoined, PuzzlePlaced,
             PowerupReady, PowerupEnter, PowerupPlaced, PowerupFired, PowerupCollect,
             Collect, CoinCount, PurseOpen, GiftOpen, PuzzleCollect, LevelUp, MapUnlock, MapCompleted, SpinTick, SpinWin,
-            BingoShout, GetReady, MenuMusic,
+            BingoShout, GetReady, MenuMusic, GameOverSting,
         }
         .Concat(Numbers).Concat(Letters).Concat(BingosLeft).Concat(Ranks).Concat(LevelMusic);
 

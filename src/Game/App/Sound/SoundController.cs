@@ -9,7 +9,8 @@ namespace veltrane.tambola;
 /// One controller lives in each scene; the most recently started one is <see cref="Instance"/> (null while a scene
 /// has none, so callers write <c>SoundController.Instance?.PlaySfx(...)</c>). Channels are the audio sources on the
 /// controller's object in order: music, interface, effects and, in the level scene, powerups; the level scene adds
-/// its own speech channel. <see cref="Create"/> builds such an object.
+/// its own speech channel and a sting channel (music that plays once over the loop). <see cref="Create"/> builds
+/// such an object.
 /// </remarks>
 public sealed class SoundController : Component
 {
@@ -27,6 +28,7 @@ public sealed class SoundController : Component
     private AudioSource? soundSource;
     private AudioSource? powerupSoundSource;
     private AudioSource? speechSource;
+    private AudioSource? stingSource;
     private bool placingPowerup;
     private bool listeningToBalls;
 
@@ -62,6 +64,8 @@ public sealed class SoundController : Component
     public AudioSource? PowerupSoundSource => powerupSoundSource;
 
     public AudioSource? SpeechSource => speechSource;
+
+    public AudioSource? StingSource => stingSource;
 
     /// <summary>A powerup landing sound started less than <see cref="POWERUP_PLACED_GAP"/> seconds ago.</summary>
     public bool IsPlacingPowerup => placingPowerup;
@@ -135,6 +139,10 @@ public sealed class SoundController : Component
             speechSource.Loop = false;
             speechSource.PlayOnAwake = false;
             speechSource.Mute = !IsSpeechOn;
+            stingSource = AddComponent<AudioSource>();
+            stingSource.Loop = false;
+            stingSource.PlayOnAwake = false;
+            stingSource.Mute = !IsMusicOn;
             ServerEventManager.AddBingoBallAppearEvent(OnBingoBallAppear);
             listeningToBalls = true;
         }
@@ -214,6 +222,25 @@ public sealed class SoundController : Component
 
     public void PlacingPowerupDone() => placingPowerup = false;
 
+    /// <summary>
+    /// Plays a short piece of music once over the loop (the game-over fanfare) on its own channel, so the effects
+    /// that follow do not cut it; it is music, so music off mutes it. Outside the level scene it uses the effects channel.
+    /// </summary>
+    public void PlaySting(AudioClip? clip)
+    {
+        if (stingSource is null)
+        {
+            if (IsMusicOn)
+            {
+                Play(soundSource, clip);
+            }
+
+            return;
+        }
+
+        Play(stingSource, clip);
+    }
+
     public void PlayBGM() => Play(musicSource, musicSource?.Clip);
 
     public void StopBGM() => musicSource?.Stop();
@@ -257,6 +284,7 @@ public sealed class SoundController : Component
         IsMusicOn = !IsMusicOn;
         Prefs.SetInt(MUSIC_SAV_KEY, IsMusicOn ? 1 : 0);
         SetMute(musicSource, !IsMusicOn);
+        SetMute(stingSource, !IsMusicOn);
         if (IsMusicOn)
         {
             PlayBGM();

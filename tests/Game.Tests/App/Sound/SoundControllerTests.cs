@@ -57,7 +57,7 @@ public sealed class SoundControllerTests : StaticStateReset
         Assert.All([sound.BtnSoundSource!, sound.SoundSource!, sound.PowerupSoundSource!, sound.SpeechSource!], s => Assert.False(s.Mute));
         Assert.False(sound.SpeechSource!.Loop);
         Assert.False(sound.SpeechSource.IsPlaying);
-        Assert.Equal(5, sound.GameObject.Components.OfType<AudioSource>().Count());
+        Assert.Equal(6, sound.GameObject.Components.OfType<AudioSource>().Count());
     }
 
     [Fact]
@@ -159,6 +159,25 @@ public sealed class SoundControllerTests : StaticStateReset
         sound.ToggleMusic();
         Assert.True(IsAudible(sound.MusicSource));
         Assert.Equal(1, host.Context.Prefs.GetInt(SoundController.MUSIC_SAV_KEY, 0));
+    }
+
+    [Fact]
+    public void The_game_over_sting_plays_once_over_the_loop_uncut_by_effects_and_music_off_mutes_it()
+    {
+        var sound = Start(isLevelScene: true);
+
+        sound.PlaySting(SoundCatalogue.GameOverSting);
+        sound.PlaySfx(Effect);
+
+        Assert.Equal(SoundCatalogue.GameOverSting, sound.StingSource!.Clip);
+        Assert.True(IsAudible(sound.StingSource));
+        Assert.False(sound.StingSource.Loop);
+        Assert.True(sound.MusicSource!.IsPlaying);
+
+        sound.ToggleMusic();
+        Assert.True(sound.StingSource.Mute);
+        sound.ToggleMusic();
+        Assert.False(sound.StingSource.Mute);
     }
 
     [Fact]
