@@ -55,6 +55,8 @@ public sealed class BackendHost : IAsyncDisposable
             .AddFilter("Microsoft", LogLevel.Warning)
             .AddFilter("Orleans", LogLevel.Warning)
             .AddFilter("Polly", LogLevel.Warning)
+            // Who joined, who was suspected and who was declared dead: a silo's own log tells its failovers.
+            .AddFilter("Orleans.Runtime.MembershipService", options.Cluster ? LogLevel.Information : LogLevel.Warning)
             // A failed start is thrown to the caller, which reports it in one line; the host's own copy is a stack trace.
             .AddFilter("Microsoft.Extensions.Hosting", LogLevel.None));
         ILogger logger = loggerFactory.CreateLogger("backend");

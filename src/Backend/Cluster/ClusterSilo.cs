@@ -86,6 +86,9 @@ public sealed class ClusterSilo : IAsyncDisposable
                     o.SiloListeningEndpoint = new IPEndPoint(address, options.SiloPort);
                 });
                 orleans.Configure<ClusterMembershipOptions>(o => ClusterTuning.Apply(o, options));
+                // A room on a silo that stopped answering fails its callers within seconds, not the default half
+                // minute: their connections then close and the players resume wherever the room runs next.
+                orleans.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
                 orleans.UseRedisClustering(o =>
                 {
                     o.ConfigurationOptions = redisOptions;

@@ -13,6 +13,9 @@ public static class ClusterTuning
     public static void Apply(ClusterMembershipOptions membership, BackendOptions options)
     {
         membership.ProbeTimeout = TimeSpan.FromMilliseconds(options.ClusterProbeTimeoutMs);
+        // Probe timeouts adapt to measured answers up to this bound; traffic seen on a connection within the bound
+        // times the missed probes also holds back a suspicion, so the bound sets how long a frozen silo is trusted.
+        membership.MaxProbeTimeout = membership.ProbeTimeout;
         membership.NumMissedProbesLimit = options.ClusterMissedProbes;
         membership.NumVotesForDeathDeclaration = options.ClusterDeathVotes;
         membership.NumProbedSilos = Math.Max(options.ClusterDeathVotes, 3);
