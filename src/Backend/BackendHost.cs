@@ -102,7 +102,8 @@ public sealed class BackendHost : IAsyncDisposable
                     new AppRequestStore(database!, options.Clock),
                     content,
                     () => host.gameEndPoint,
-                    host.game?.Fair)
+                    host.game?.Fair,
+                    new AnalyticsStore(database!, options.Clock))
                 {
                     GameServers = host.silo is null ? null : host.silo.LiveGameServers,
                 };

@@ -48,6 +48,14 @@ public sealed partial class PostgresDatabase : SqlDatabase
             created BIGINT NOT NULL);
         CREATE INDEX app_requests_sender ON app_requests (sender);
         """,
+        """
+        CREATE TABLE analytics_events (
+            seq BIGSERIAL PRIMARY KEY,
+            uid TEXT NOT NULL,
+            json TEXT NOT NULL,
+            received BIGINT NOT NULL);
+        CREATE INDEX analytics_events_uid ON analytics_events (uid, seq);
+        """,
     ];
 
     private readonly NpgsqlDataSource source;

@@ -23,6 +23,9 @@ public abstract class SqlDatabase : IDisposable
     internal string EqualsIgnoringCase(string column, string parameter) =>
         IsPostgres ? $"lower({column}) = lower({parameter})" : $"{column} = {parameter}";
 
+    /// <summary>The length in bytes of a text column.</summary>
+    internal string ByteLength(string column) => IsPostgres ? $"octet_length({column})" : $"LENGTH(CAST({column} AS BLOB))";
+
     /// <summary>Whether the failure is a broken unique key (a name or id taken).</summary>
     internal abstract bool IsUniqueViolation(DbException e);
 

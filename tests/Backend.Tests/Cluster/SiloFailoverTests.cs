@@ -66,10 +66,14 @@ public sealed class SiloFailoverTests
             foreach (ClusterPlayer p in players)
                 p.MarkBalls();
             var failedAt = clock.Elapsed;
-            await lose(lost);
+            // The players play on while the silo is lost.
+            Task losing = lose(lost);
+            await PumpUntilAsync(players, () => losing.IsCompleted, "the silo lost");
+            await losing;
 
             // Every room goes on: the lost silo's rooms from their saved state, on the silos left.
-            await PumpUntilAsync(players, () => players.All(p => p.BallsSinceMark >= 3 || p.EndedSinceMark), "every room calling again");
+            await PumpUntilAsync(players, () => moving.All(p => p.Resumes >= 1) && players.All(p => p.BallsSinceMark >= 3 || p.EndedSinceMark),
+                "the lost silo's players resumed and every room calling again");
             Assert.All(moving, p => Assert.True(p.Resumes >= 1 && p.Silo != 0, $"{p.PlayerId} did not move off the lost silo"));
             TimeSpan moved = clock.Elapsed - failedAt;
             Console.WriteLine($"{moving.Count} players moved and every room called again {moved.TotalSeconds:F1} s after the silo was lost");

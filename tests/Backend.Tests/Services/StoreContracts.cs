@@ -13,3 +13,9 @@ public sealed class SqliteSocialEndpointTests(ServicesFixture services)
 
 public sealed class PostgresSocialEndpointTests(PostgresServicesFixture services)
     : SocialEndpointTests<PostgresServicesFixture>(services), IClassFixture<PostgresServicesFixture>;
+
+public sealed class SqliteAnalyticsEndpointTests(ServicesFixture services)
+    : AnalyticsEndpointTests<ServicesFixture>(services), IClassFixture<ServicesFixture>;
+
+public sealed class PostgresAnalyticsEndpointTests(PostgresServicesFixture services)
+    : AnalyticsEndpointTests<PostgresServicesFixture>(services), IClassFixture<PostgresServicesFixture>;

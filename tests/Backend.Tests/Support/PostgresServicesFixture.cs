@@ -23,7 +23,7 @@ public sealed class PostgresServicesFixture : ServicesFixture
     {
         await using var source = NpgsqlDataSource.Create(server!.Connection);
         var text = new System.Text.StringBuilder();
-        foreach (string table in new[] { "tokens", "accounts", "nodes", "app_requests" })
+        foreach (string table in new[] { "tokens", "accounts", "nodes", "app_requests", "analytics_events" })
         {
             await using var command = source.CreateCommand($"SELECT t::text FROM {table} t");
             await using var reader = await command.ExecuteReaderAsync();
