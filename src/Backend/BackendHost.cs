@@ -66,7 +66,11 @@ public sealed class BackendHost : IAsyncDisposable
         {
             if (options.EnableHttp)
             {
-                Directory.CreateDirectory(options.DataDirectory);
+                // Tokens and password hashes live here: for the backend's own user only.
+                if (OperatingSystem.IsWindows())
+                    Directory.CreateDirectory(options.DataDirectory);
+                else
+                    Directory.CreateDirectory(options.DataDirectory, BackendDatabase.OwnerOnlyDirectory);
                 database = OpenDatabase(options);
             }
             host = new BackendHost(options, loggerFactory, ownsLogging, database);

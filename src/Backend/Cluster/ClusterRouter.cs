@@ -53,10 +53,10 @@ public sealed class ClusterRouter : IRoomRouter, IDisposable
             playerId = RandomNumberGenerator.GetInt32(1, int.MaxValue);
         while (!await grains.GetGrain<IPlayerGrain>(playerId).Claim(roomId));
         IRoomObserver observer = await OnLoop(() => Seat(session, roomId, playerId));
-        await grains.GetGrain<IRoomGrain>(roomId).Join(player with { PlayerId = playerId }, kind, silo, observer);
+        await grains.GetGrain<IRoomGrain>(roomId).Join(player with { PlayerId = playerId, Address = session.Connection.RemoteEndPoint?.Address.ToString() }, kind, silo, observer);
     }
 
-    public void Resume(ClientConnection connection, int oldPlayerId)
+    public void Resume(ClientConnection connection, int oldPlayerId, string? secret, string? address, Action<string, string> refuse)
     {
         if (sessions.ContainsKey(connection))
         {
@@ -65,26 +65,26 @@ public sealed class ClusterRouter : IRoomRouter, IDisposable
         }
         var session = new Session(connection);
         sessions[connection] = session;
-        Then(session, () => ResumeAsync(session, oldPlayerId));
+        Then(session, () => ResumeAsync(session, oldPlayerId, secret, address, refuse));
     }
 
-    private async Task ResumeAsync(Session session, int playerId)
+    private async Task ResumeAsync(Session session, int playerId, string? secret, string? address, Action<string, string> refuse)
     {
         int roomId = await grains.GetGrain<IPlayerGrain>(playerId).Room();
-        bool kept = false;
+        string? refusal = "session expired";
         if (roomId != 0)
         {
             IRoomObserver observer = await OnLoop(() => Seat(session, roomId, playerId));
-            kept = await grains.GetGrain<IRoomGrain>(roomId).Resume(playerId, silo, observer);
+            refusal = await grains.GetGrain<IRoomGrain>(roomId).Resume(playerId, secret, address, silo, observer);
         }
-        if (kept)
+        if (refusal is null)
             return;
         await OnLoop(() =>
         {
             Unseat(session);
             sessions.Remove(session.Connection);
-            logger.LogInformation("Resume of player {Player} refused: no seat is kept", playerId);
-            session.Connection.Send(GameMessages.LoginError("session expired"));
+            // An unknown id and a wrong secret answer alike, so a guess learns nothing.
+            refuse(refusal, roomId == 0 ? "no seat is kept" : refusal);
             return 0;
         });
     }

@@ -9,8 +9,11 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>Seats the player (answering "login" first); <paramref name="kind"/> counts only for a room not made yet.</summary>
     Task Join(PlayerLogin player, RoomKind kind, string silo, IRoomObserver observer);
 
-    /// <summary>Moves a kept seat to the connection on <paramref name="silo"/> (answering "loginResume"); false when no seat is kept.</summary>
-    Task<bool> Resume(int playerId, string silo, IRoomObserver observer);
+    /// <summary>
+    /// Moves a kept seat to the connection on <paramref name="silo"/> (answering "loginResume"); null when it did, else
+    /// why not ("session expired" for no seat or a wrong secret, alike; "seat in use" for a live seat elsewhere).
+    /// </summary>
+    Task<string?> Resume(int playerId, string? secret, string? address, string silo, IRoomObserver observer);
 
     /// <summary>Renews the silo's subscription before it expires.</summary>
     Task Subscribe(string silo, IRoomObserver observer);

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using backend.game;
 using Microsoft.Extensions.Logging;
 
@@ -86,20 +88,34 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
         Link(siloName, observer);
         var seat = new Seat(player.PlayerId, player.Name, player.AvatarId, player.FbId, isBot: false);
         seatSilos[player.PlayerId] = siloName;
-        Send(seat, GameMessages.Login(ty.core.TYEvents.LOGIN, RoomId, player.PlayerId));
+        record.State.Secrets[player.PlayerId] = SecretHash(player.ResumeSecret);
+        record.State.Addresses[player.PlayerId] = player.Address ?? "";
+        Send(seat, GameMessages.Login(ty.core.TYEvents.LOGIN, RoomId, player.PlayerId, player.ResumeSecret));
         room.Join(seat);
         ReportSeats();
         logger.LogInformation("Player {Player} \"{Name}\" joined room {Room} through {Silo}", player.PlayerId, player.Name, RoomId, siloName);
     }, hold: true);
 
-    public async Task<bool> Resume(int playerId, string siloName, IRoomObserver observer)
+    public async Task<string?> Resume(int playerId, string? secret, string? address, string siloName, IRoomObserver observer)
     {
-        bool kept = false;
+        string? refusal = null;
         await Turn(() =>
         {
-            if (room is null || SeatOf(playerId) is not { } seat)
+            if (room is null || SeatOf(playerId) is not { } seat
+                || !record.State.Secrets.TryGetValue(playerId, out string? hash)
+                || secret is null || !CryptographicOperations.FixedTimeEquals(Convert.FromHexString(hash), Convert.FromHexString(SecretHash(secret))))
+            {
+                refusal = "session expired";
                 return;
-            kept = true;
+            }
+            bool live = !graceTimers.ContainsKey(playerId) && seatSilos.ContainsKey(playerId);
+            if (live && record.State.Addresses.TryGetValue(playerId, out string? was) && was.Length > 0 && was != (address ?? ""))
+            {
+                // A live seat moves only to its own address, where its old connection may have died unnoticed.
+                refusal = "seat in use";
+                return;
+            }
+            record.State.Addresses[playerId] = address ?? "";
             Link(siloName, observer);
             if (graceTimers.Remove(playerId, out IRoomTimer? grace))
                 grace.Cancel();
@@ -109,8 +125,11 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
             Send(seat, GameMessages.Login(ty.core.TYEvents.LOGIN_RESUME, RoomId, playerId));
             logger.LogInformation("Player {Player} resumed in room {Room} through {Silo}", playerId, RoomId, siloName);
         }, hold: true);
-        return kept;
+        return refusal;
     }
+
+    /// <summary>The stored form of a resume secret: its SHA-256, so the storage never holds one in the clear.</summary>
+    private static string SecretHash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 
     public Task Subscribe(string siloName, IRoomObserver observer) => Turn(() => Link(siloName, observer), hold: false);
 
@@ -170,6 +189,8 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
     {
         graceTimers.Remove(playerId);
         record.State.Dropped.Remove(playerId);
+        record.State.Secrets.Remove(playerId);
+        record.State.Addresses.Remove(playerId);
         seatSilos.Remove(playerId);
         if (room is null || SeatOf(playerId) is not { } seat)
             return;
@@ -369,5 +390,9 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
         [Id(2)] public Dictionary<int, string> SeatSilos { get; set; } = [];
         /// <summary>Players whose connection closed, with the wall-clock time (Unix ms) it did.</summary>
         [Id(3)] public Dictionary<int, long> Dropped { get; set; } = [];
+        /// <summary>Each player's resume secret, hashed.</summary>
+        [Id(4)] public Dictionary<int, string> Secrets { get; set; } = [];
+        /// <summary>The address each player's connection came from.</summary>
+        [Id(5)] public Dictionary<int, string> Addresses { get; set; } = [];
     }
 }

@@ -8,7 +8,8 @@ public interface IRoomRouter
 {
     void Login(ClientConnection connection, cluster.PlayerLogin player, bool createRoom, bool tutorial);
 
-    void Resume(ClientConnection connection, int oldPlayerId);
+    /// <summary>A "loginRetry" quoting the secret; <paramref name="refuse"/> (reason sent, reason logged) counts and answers a refusal on the loop.</summary>
+    void Resume(ClientConnection connection, int oldPlayerId, string? secret, string? address, Action<string, string> refuse);
 
     void CatchUp(ClientConnection connection, int fromBall);
 

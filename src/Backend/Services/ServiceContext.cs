@@ -33,6 +33,8 @@ public sealed class ServiceContext(
 
     /// <summary>In a cluster, the live silos' game servers ("host:port"), this silo's among them; null in one process.</summary>
     public Func<IReadOnlyList<string>>? GameServers { get; init; }
+    /// <summary>Wrong passwords at the social sign-in, counted per account and per address.</summary>
+    public SignInLimiter SignIns { get; } = new(options.Clock);
 
     /// <summary>The game server's bound end point, or null when this process runs none.</summary>
     public IPEndPoint? GameEndPoint => gameEndPoint();

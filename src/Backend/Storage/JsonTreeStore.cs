@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace backend.storage;
@@ -9,6 +10,12 @@ namespace backend.storage;
 /// </summary>
 public sealed class JsonTreeStore(SqlDatabase database)
 {
+    /// <summary>The deepest user node stored: what a JSON reader with the usual limit (the client's too) reads back.</summary>
+    public const int MaxDepth = 64;
+
+    // Nodes stored before the depth was checked on write may be deeper; they are still read, so they can be cleared.
+    private static readonly JsonDocumentOptions StoredDocument = new() { MaxDepth = 4 * MaxDepth };
+
     /// <summary>The node at the path (absent as null); the path must lie within a user node.</summary>
     public JsonNode? Get(string instance, DatabasePath path)
     {
@@ -26,7 +33,8 @@ public sealed class JsonTreeStore(SqlDatabase database)
         {
             using var transaction = database.BeginTransaction();
             string uid = path.Segments[1];
-            JsonNode? document = Load(instance, uid, forUpdate: true);
+            // Clearing the whole user node needs nothing of what it holds.
+            JsonNode? document = value is null && path.Segments.Count == 2 ? null : Load(instance, uid, forUpdate: true);
             bool inPlace = CanWriteInPlace(document, path.Segments);
             document = Replace(document, path.Segments, 2, Prune(value?.DeepClone()));
             if (inPlace && CanWriteInPlace(document, path.Segments))
@@ -71,7 +79,7 @@ public sealed class JsonTreeStore(SqlDatabase database)
                 ? "SELECT json::text FROM nodes WHERE instance = $instance AND uid = $uid" + (forUpdate ? " FOR UPDATE" : "")
                 : "SELECT json FROM nodes WHERE instance = $instance AND uid = $uid",
             ("$instance", instance), ("$uid", uid));
-        return command.ExecuteScalar() is string json ? JsonNode.Parse(json) : null;
+        return command.ExecuteScalar() is string json ? JsonNode.Parse(json, documentOptions: StoredDocument) : null;
     }
 
     /// <summary>
@@ -115,6 +123,8 @@ public sealed class JsonTreeStore(SqlDatabase database)
 
     private void Save(string instance, string uid, JsonNode? document)
     {
+        if (Depth(document) > MaxDepth)
+            throw new NodeTooDeepException();
         string? json = document?.ToJsonString();
         if (json is not null && json.Length > MaxNodeBytes)
             throw new NodeTooLargeException();
@@ -215,6 +225,17 @@ public sealed class JsonTreeStore(SqlDatabase database)
         }
         return node;
     }
+
+    /// <summary>How deeply objects and arrays nest in the node (a plain value is 0).</summary>
+    private static int Depth(JsonNode? node) => node switch
+    {
+        JsonObject o => 1 + o.Select(p => Depth(p.Value)).DefaultIfEmpty(0).Max(),
+        JsonArray a => 1 + a.Select(Depth).DefaultIfEmpty(0).Max(),
+        _ => 0,
+    };
+
+    /// <summary>The write would nest the user's node deeper than <see cref="MaxDepth"/>; nothing was stored.</summary>
+    public sealed class NodeTooDeepException() : Exception($"The node would be nested more than {MaxDepth} deep.");
 
     /// <summary>The write would make the user's node larger than <see cref="MaxNodeBytes"/>; nothing was stored.</summary>
     public sealed class NodeTooLargeException() : Exception("The node would be too large.");

@@ -22,6 +22,7 @@ public sealed class ClusterPlayer(string name, IReadOnlyList<int> ports, int sil
     private HashSet<int> ticket = [];
     private DateTime lastBallAt = DateTime.UtcNow;
     private bool resuming;
+    private string? resumeSecret;
 
     public int Silo { get; private set; } = silo;
     public int PlayerId { get; private set; }
@@ -61,6 +62,7 @@ public sealed class ClusterPlayer(string name, IReadOnlyList<int> ports, int sil
         {
             PlayerId = next.ConnectionId;
             RoomId = next.ExtensionRoomId;
+            resumeSecret = next.ResumeSecret;
             LoggedIn = true;
             next.Send(new CustomRequest("BuyTicket", new TYObject("TicketCount", 1).Also(o => o.AddValue("TicketMode", 0))));
         });
@@ -192,7 +194,8 @@ public sealed class ClusterPlayer(string name, IReadOnlyList<int> ports, int sil
         lastBallAt = DateTime.UtcNow;
         int player = PlayerId;
         client = Connect(Silo);
-        client.AddEventLsitener("connection", _ => client.Send(new LoginRetryRequest(player)));
+        string? secret = resumeSecret;
+        client.AddEventLsitener("connection", _ => client.Send(new LoginRetryRequest(player, secret)));
         _ = why;
     }
 }
