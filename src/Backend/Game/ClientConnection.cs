@@ -96,9 +96,9 @@ public sealed class ClientConnection
         outgoing.Writer.TryComplete();
     }
 
-    public void Close(string reason) => Close(reason, logged: true);
+    public void Close(string reason) => Close(reason, logged: !IsClosing);
 
-    /// <param name="logged">False when whoever asked for the close has logged why already (at most a line a second).</param>
+    /// <param name="logged">False after <see cref="CloseAfter"/>, whose caller has logged why already (at most a line a second).</param>
     private void Close(string reason, bool logged)
     {
         if (Interlocked.Exchange(ref closing, 1) != 0)
@@ -263,7 +263,7 @@ public sealed class ClientConnection
             Close("send failed: " + e.GetType().Name);
         }
         if (Volatile.Read(ref closeWhenSent) is string reason)
-            Close(reason, logged: false);
+            Close(reason);
         // Let go of what is still queued: it may be all that keeps those frames alive.
         while (reader.TryRead(out _))
         {

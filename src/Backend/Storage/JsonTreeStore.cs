@@ -38,9 +38,9 @@ public sealed class JsonTreeStore(SqlDatabase database)
             bool inPlace = CanWriteInPlace(document, path.Segments);
             document = Replace(document, path.Segments, 2, Prune(value?.DeepClone()));
             if (inPlace && CanWriteInPlace(document, path.Segments))
-                SaveMembers(instance, uid, document!, [path.Segments]);
+                SaveMembers(instance, uid, document!, [path.Segments], adds: value is not null);
             else
-                Save(instance, uid, document);
+                Save(instance, uid, document, adds: value is not null);
             transaction.Commit();
         }
     }
@@ -63,9 +63,9 @@ public sealed class JsonTreeStore(SqlDatabase database)
                 segments.RemoveAt(segments.Count - 1);
             }
             if (inPlace && members.All(m => CanWriteInPlace(document, m)))
-                SaveMembers(instance, uid, document!, members);
+                SaveMembers(instance, uid, document!, members, adds: children.Any(c => c.Value is not null));
             else
-                Save(instance, uid, document);
+                Save(instance, uid, document, adds: children.Any(c => c.Value is not null));
             transaction.Commit();
         }
     }
@@ -101,8 +101,10 @@ public sealed class JsonTreeStore(SqlDatabase database)
     }
 
     /// <summary>Writes only the given members of the stored jsonb document, each set or removed as the document now has it.</summary>
-    private void SaveMembers(string instance, string uid, JsonNode document, IEnumerable<IReadOnlyList<string>> members)
+    private void SaveMembers(string instance, string uid, JsonNode document, IEnumerable<IReadOnlyList<string>> members, bool adds)
     {
+        if (adds && Depth(document) > MaxDepth)
+            throw new NodeTooDeepException();
         if (document.ToJsonString().Length > MaxNodeBytes)
             throw new NodeTooLargeException();
         foreach (IReadOnlyList<string> member in members)
@@ -121,9 +123,10 @@ public sealed class JsonTreeStore(SqlDatabase database)
     /// <summary>The largest stored user node, as compact JSON.</summary>
     public const int MaxNodeBytes = 1 << 20;
 
-    private void Save(string instance, string uid, JsonNode? document)
+    /// <param name="adds">False for a write that only removes: it never makes a node deeper, so it may clear part of one stored too deep.</param>
+    private void Save(string instance, string uid, JsonNode? document, bool adds)
     {
-        if (Depth(document) > MaxDepth)
+        if (adds && Depth(document) > MaxDepth)
             throw new NodeTooDeepException();
         string? json = document?.ToJsonString();
         if (json is not null && json.Length > MaxNodeBytes)

@@ -1,5 +1,4 @@
 using engine;
-using helper.ads;
 using veltrane.tambola.achievements;
 
 namespace veltrane.tambola;
@@ -35,7 +34,7 @@ public static class RetentionPopups
 
     /// <summary>
     /// The parts without a face, for a scene root: the counting of achievements and quests (map and level), and on the
-    /// map the spin wheel's clock and a rewarded video per placement.
+    /// map the spin wheel's clock and the watch for midnight (the rewarded videos are the kept per-placement controllers of the boot).
     /// </summary>
     public static GameObject BuildServices(GameObject root, RetentionData data, bool isMap)
     {
@@ -45,8 +44,7 @@ public static class RetentionPopups
         services.AddComponent<DailyQuestController>(c => c.Quests = data.Quests.Quests);
         if (!isMap) return services;
         services.AddComponent<SpinWheelActivity>();
-        new GameObject("FreeCreditsAds", services).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.FreeCredits);
-        new GameObject("SpinWheelAds", services).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.SpinWheel);
+        services.AddComponent<CalendarDayWatcher>();
         return services;
     }
 }
