@@ -73,6 +73,25 @@ public sealed class TutorialTests : BootTestBase
         Assert.False(manager.tutorialController.ActiveSelf);
     }
 
+    [Fact]
+    public void The_map_tutorial_shows_start_together_with_the_ring_that_points_at_it()
+    {
+        MapTutorialController tutorial = null!;
+        Host.Scenes.Register("Map", scene =>
+        {
+            var root = Ui.CanvasRoot(scene, "Map");
+            tutorial = MapTutorialOverlay.Build(root, GameData.Of(scene.Context).MapHelper.GetMapItem(1));
+            root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);
+        });
+        Host.Scenes.LoadScene("Map");
+        Host.RunSeconds(0.5);
+
+        tutorial.OnLetsPlayClick();
+        Host.RunFrames(1);
+        Assert.True(tutorial.highlight!.ActiveSelf);
+        Assert.True(tutorial.startGameButton!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

@@ -44,6 +44,10 @@ public static class LevelTutorial
         return controller;
     }
 
+    private static readonly Vector2 PowerupBubbleSize = new(660f, 84f);
+    private static readonly Vector2 PowerupBubbleOffset = new(480f, -40f);
+    private static readonly Vector2 PowerupRingSize = new(250f, 140f);
+
     private static PowerupTutorial BuildPowerup(GameObject parent, Transform? powerupButton)
     {
         var screen = Ui.Node(parent, "PowerupTutorial", Anchor.Stretch, Vector2.Zero);
@@ -51,11 +55,13 @@ public static class LevelTutorial
         // A plain object, not anchored: the tutorial moves it onto the powerup button when it opens.
         var pointer = new GameObject("Pointer", screen);
         pointer.Transform.Size = new Vector2(520f, 200f);
-        var bubble = Ui.Card(pointer, "Bubble", Anchor.Center, new Vector2(460f, 150f), Theme.Card, Theme.Radius.L, new Vector2(60f, 190f));
+        // The bubble sits to the right of USE in the strip under the tickets, clear of their cells and of the
+        // bingos-left panel above; the ring hugs the button so the window's bottom edge does not cut it.
+        var bubble = Ui.Card(pointer, "Bubble", Anchor.Center, PowerupBubbleSize, Theme.Card, Theme.Radius.L, PowerupBubbleOffset);
         bubble.BorderColor = Theme.Accent;
         bubble.BorderWidth = 4f;
-        Ui.Label(bubble.GameObject, "Text", "Your powerup is ready! Tap USE to fire it.", Anchor.Stretch, new Vector2(Theme.Spacing.L, Theme.Spacing.S), Theme.FontSize.Body, Theme.CardInk, Theme.Font.Black);
-        Ui.Icon(pointer, "Ring", "sprites/ui/ring.png", Anchor.Center, new Vector2(200f, 200f), Theme.Accent);
+        Ui.Label(bubble.GameObject, "Text", "Your powerup is ready! Tap USE to fire it.", Anchor.Stretch, new Vector2(Theme.Spacing.M, 0f), Theme.FontSize.Body, Theme.CardInk, Theme.Font.Black);
+        Ui.Icon(pointer, "Ring", "sprites/ui/ring.png", Anchor.Center, PowerupRingSize, Theme.Accent);
         var controller = screen.AddComponent<PowerupTutorial>(p =>
         {
             p.fader = fader;

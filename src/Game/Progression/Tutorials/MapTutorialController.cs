@@ -107,12 +107,12 @@ public sealed class MapTutorialController : TutorialController
         GameEventManager.RemovePlayerProfileLoadedEvent(OnProfileLoaded);
     }
 
-    /// <summary>A ring pulses around the start button's place twice, then the button shows.</summary>
+    /// <summary>The start button shows with a ring pulsing around it twice (a ring round an empty place reads as a fault).</summary>
     private void PlayHighlight()
     {
+        OnHighlightDone();
         if (highlight is null)
         {
-            OnHighlightDone();
             return;
         }
 
@@ -123,7 +123,6 @@ public sealed class MapTutorialController : TutorialController
             .Append(ring.TweenScale(1f, Theme.Motion.Slow).SetEase(Ease.OutCubic))
             .Append(ring.TweenScale(1.15f, Theme.Motion.Normal).SetEase(Ease.InOutSine))
             .Append(ring.TweenScale(1f, Theme.Motion.Normal).SetEase(Ease.InOutSine))
-            .AppendCallback(OnHighlightDone)
             .SetLink(GameObject);
     }
 }
