@@ -32,7 +32,7 @@ public sealed class JsonTreeStore(BackendDatabase database)
             // Clearing the whole user node needs nothing of what it holds.
             JsonNode? document = value is null && path.Segments.Count == 2 ? null : Load(instance, uid);
             document = Replace(document, path.Segments, 2, Prune(value?.DeepClone()));
-            Save(instance, uid, document);
+            Save(instance, uid, document, adds: value is not null);
             transaction.Commit();
         }
     }
@@ -52,7 +52,7 @@ public sealed class JsonTreeStore(BackendDatabase database)
                 document = Replace(document, segments, 2, Prune(child?.DeepClone()));
                 segments.RemoveAt(segments.Count - 1);
             }
-            Save(instance, uid, document);
+            Save(instance, uid, document, adds: children.Any(c => c.Value is not null));
             transaction.Commit();
         }
     }
@@ -69,9 +69,10 @@ public sealed class JsonTreeStore(BackendDatabase database)
     /// <summary>The largest stored user node, as compact JSON.</summary>
     public const int MaxNodeBytes = 1 << 20;
 
-    private void Save(string instance, string uid, JsonNode? document)
+    /// <param name="adds">False for a write that only removes: it never makes a node deeper, so it may clear part of one stored too deep.</param>
+    private void Save(string instance, string uid, JsonNode? document, bool adds)
     {
-        if (Depth(document) > MaxDepth)
+        if (adds && Depth(document) > MaxDepth)
             throw new NodeTooDeepException();
         string? json = document?.ToJsonString();
         if (json is not null && json.Length > MaxNodeBytes)
