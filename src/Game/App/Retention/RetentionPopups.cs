@@ -46,7 +46,7 @@ public static class RetentionPopups
         services.AddComponent<DailyQuestController>(c => c.Quests = data.Quests.Quests);
         if (!isMap) return services;
         services.AddComponent<SpinWheelActivity>();
-        new GameObject("SpinWheelAds", services).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.SpinWheel);
+        // The spin wheel's videos come from the placement every scene's services keep (one controller a placement).
         return services;
     }
 }

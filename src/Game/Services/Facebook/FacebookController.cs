@@ -51,7 +51,8 @@ public sealed class FacebookController : Component
 
     public static bool IsPlainId(string? userId) => !string.IsNullOrEmpty(userId) && userId.Length <= 32 && userId.All(char.IsAsciiDigit);
 
-    public override void Start()
+    // Awake, not Start: the HUD asks for the player's picture as the scene starts.
+    public override void Awake()
     {
         Graph ??= Context.GetService<ISocialGraph>() ?? new BackendSocialGraph();
         if (!isInitDone)
