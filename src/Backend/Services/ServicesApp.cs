@@ -21,7 +21,7 @@ internal static class ServicesApp
             Args = [],
         });
         builder.Logging.ClearProviders();
-        builder.Services.AddSingleton(loggerFactory);
+        builder.Services.AddSingleton<ILoggerFactory>(new RejectionLogThrottle(loggerFactory));
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, PassiveLifetime>();
         IPAddress bind = ParseBind(options.BindAddress);
         builder.WebHost.ConfigureKestrel(kestrel =>

@@ -17,6 +17,7 @@ public sealed class HttpDescriptorTests
         await ann.CommandAsync("BingoBall");
 
         var held = new List<Socket>();
+        var started = DateTime.UtcNow;
         try
         {
             // Each sends half a request and waits, as a slow or hostile client would.
@@ -66,5 +67,8 @@ public sealed class HttpDescriptorTests
         }
         Assert.False(backend.HasExited);
         Assert.DoesNotContain(backend.Lines, l => l.Contains("Out of memory", StringComparison.Ordinal));
+        // Connections over the cap are closed at once, and logged a line a second.
+        int rejections = backend.Lines.Count(l => l.Contains("maximum number of concurrent connections", StringComparison.Ordinal));
+        Assert.InRange(rejections, 1, (int)(DateTime.UtcNow - started).TotalSeconds + 2);
     }
 }

@@ -1,5 +1,4 @@
 using engine;
-using helper.ads;
 using veltrane.tambola.achievements;
 
 namespace veltrane.tambola;
@@ -35,8 +34,7 @@ public static class RetentionPopups
 
     /// <summary>
     /// The parts without a face, for a scene root: the counting of achievements and quests (map and level), and on the
-    /// map the spin wheel's clock and the wheel's rewarded video (the free-credits video belongs to the
-    /// free-credit offer, which the calendar and the free bonus share).
+    /// map the spin wheel's clock and the watch for midnight (the rewarded videos are the kept per-placement controllers of the boot).
     /// </summary>
     public static GameObject BuildServices(GameObject root, RetentionData data, bool isMap)
     {
@@ -46,7 +44,7 @@ public static class RetentionPopups
         services.AddComponent<DailyQuestController>(c => c.Quests = data.Quests.Quests);
         if (!isMap) return services;
         services.AddComponent<SpinWheelActivity>();
-        // The spin wheel's videos come from the placement every scene's services keep (one controller a placement).
+        services.AddComponent<CalendarDayWatcher>();
         return services;
     }
 }
