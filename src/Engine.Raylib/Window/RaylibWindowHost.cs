@@ -135,6 +135,7 @@ public sealed class RaylibWindowHost : IDisposable
             TrackWindowState(context);
             ReadInput(queue, viewport);
             context.Tick(delta);
+            PollBetween(queue, viewport);
 
             var drawList = buildFrame();
             var drawStart = Stopwatch.GetTimestamp();
@@ -164,11 +165,17 @@ public sealed class RaylibWindowHost : IDisposable
              remaining = frameBudget - Stopwatch.GetElapsedTime(start).TotalSeconds)
         {
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(remaining, InputSliceSeconds)));
-            Raylib.PollInputEvents();
-            inputPolled = true;
-            CloseRequested();
-            ReadInput(queue, viewport);
+            PollBetween(queue, viewport);
         }
+    }
+
+    /// <summary>Polls the window outside EndDrawing and queues what it saw (read at the next frame's dispatch).</summary>
+    private void PollBetween(InputQueue queue, CanvasViewport viewport)
+    {
+        Raylib.PollInputEvents();
+        inputPolled = true;
+        CloseRequested();
+        ReadInput(queue, viewport);
     }
 
     /// <summary>Whether the window was asked to close; latched, since each Raylib poll reports a close request only once.</summary>

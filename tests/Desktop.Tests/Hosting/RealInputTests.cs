@@ -22,12 +22,7 @@ public sealed class RealInputTests : IDisposable
         {
             var window = (await XDoTool("search", "--sync", "--name", "^Bingo$")).Split('\n')[0].Trim();
             await Task.Delay(500);
-            // A press and release a few milliseconds apart, inside one frame.
-            await XDoTool("mousemove", "--window", window, "480", "200");
-            await Task.Delay(150);
-            await XDoTool("mousedown", "1");
-            await XDoTool("mouseup", "1");
-            await Task.Delay(150);
+            await Press(window, 480, 200);
             await Press(window, 480, 380);
             await XDoTool("type", "--delay", "80", "Zedd");
             // Taps as quick as xdotool's, well within one frame.
@@ -115,7 +110,8 @@ public sealed class RealInputTests : IDisposable
         Assert.True(log.IndexOf("Save Path", stopped, StringComparison.Ordinal) > stopped, "the profile was not saved on the way out");
     }
 
-    // A press held across frames, as a player's is.
+    // Held across frames, as a player's press is: Raylib keeps only each button's state, so a press and release
+    // that reach it in one poll (xdotool's click sends both at once) cannot be seen.
     private static async Task Press(string window, int x, int y)
     {
         await XDoTool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -46,7 +46,7 @@ public static class DialogFrames
         holderImage.RaycastTarget = false;
         var cover = holderImage.GameObject.AddComponent<Button>(b => b.TargetGraphic = null);
         var hint = CloseHint(holderImage.GameObject);
-        hint.GameObject.SetActive(false);
+        hint.GameObject.Parent!.SetActive(false);
         var holder = holderImage.GameObject.AddComponent<PopupHolder>(h =>
         {
             h.holderId = 0;
@@ -108,9 +108,18 @@ public static class DialogFrames
         return button;
     }
 
-    /// <summary>The hint "Close" at the top of a holder's cover, clear of the map's page dots and arrows along the bottom.</summary>
-    private static Text CloseHint(GameObject cover) =>
-        Ui.Label(cover, "Close", "TAP OUTSIDE TO CLOSE", Anchor.Top, new Vector2(900f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(0f, -Theme.Spacing.M));
+    /// <summary>
+    /// The hint "Close" along the bottom of a holder's cover, on a pill of its own: the map's page dots and arrows sit
+    /// there, and the pill lies over them instead of the words running through them.
+    /// </summary>
+    private static Text CloseHint(GameObject cover)
+    {
+        var pill = Ui.Panel(cover, "Close", Anchor.Bottom, CloseHintSize, Theme.BackgroundDeep, CloseHintSize.Y / 2f, new Vector2(0f, Theme.Spacing.S));
+        pill.RaycastTarget = false;
+        return Ui.Label(pill.GameObject, "Text", "TAP OUTSIDE TO CLOSE", Anchor.Stretch, Vector2.Zero, Theme.FontSize.Body, Theme.TextMuted);
+    }
+
+    private static readonly Vector2 CloseHintSize = new(760f, 90f);
 
     private static Image Card(GameObject parent, Vector2 size, string title)
     {
