@@ -269,9 +269,9 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
 
     private static double Now => GameLoop.NowMs;
 
-    public IRoomTimer Schedule(double delayMs, Action step) => new GrainRoomTimer(this, Math.Max(0, delayMs), step);
+    public IRoomTimer Schedule(double delayMs, Action step) => new GrainRoomTimer(this, Now + Math.Max(0, delayMs), step);
 
-    public IRoomTimer ScheduleAt(double dueMs, Action step) => Schedule(dueMs - Now, step);
+    public IRoomTimer ScheduleAt(double dueMs, Action step) => new GrainRoomTimer(this, dueMs, step);
 
     internal IGrainTimer StartTimer(double delayMs, GrainRoomTimer timer) =>
         this.RegisterGrainTimer(_ => Turn(timer.Run, hold: false),
