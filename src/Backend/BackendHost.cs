@@ -61,7 +61,11 @@ public sealed class BackendHost : IAsyncDisposable
         {
             if (options.EnableHttp)
             {
-                Directory.CreateDirectory(options.DataDirectory);
+                // Tokens and password hashes live here: for the backend's own user only.
+                if (OperatingSystem.IsWindows())
+                    Directory.CreateDirectory(options.DataDirectory);
+                else
+                    Directory.CreateDirectory(options.DataDirectory, BackendDatabase.OwnerOnlyDirectory);
                 database = new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db"));
             }
             host = new BackendHost(options, loggerFactory, ownsLogging, database);
@@ -92,7 +96,8 @@ public sealed class BackendHost : IAsyncDisposable
                     new AppRequestStore(database!, options.Clock),
                     content,
                     () => host.gameEndPoint,
-                    host.game?.Fair);
+                    host.game?.Fair,
+                    new AnalyticsStore(database!, options.Clock));
                 try
                 {
                     (host.services, host.servicesUrl) = await ServicesApp.StartAsync(context, loggerFactory, ct);

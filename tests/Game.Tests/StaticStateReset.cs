@@ -22,5 +22,7 @@ public abstract class StaticStateReset : IDisposable
         // The profile subscribes once, when first used: forget it so the next test's profile listens to the fresh hubs.
         PlayerProfile.ResetForTests();
         helper.firebase.FirebaseController.ResetForTests();
+        helper.firebase.FTUEventController.ResetForTests();
+        helper.fb.FacebookAppEventController.ResetForTests();
     }
 }

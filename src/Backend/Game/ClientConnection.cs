@@ -33,6 +33,7 @@ public sealed class ClientConnection
     private long queuedBytes;
     private long partialFrameSince;
     private int closing;
+    private string? closeWhenSent;
 
     public ClientConnection(int id, Socket socket, int maxRequestsPerSecond, WarningThrottle warnings, ILogger logger)
     {
@@ -50,6 +51,9 @@ public sealed class ClientConnection
     public int Id { get; }
     public IPEndPoint? RemoteEndPoint { get; }
     public bool IsClosed => Volatile.Read(ref closing) != 0;
+
+    /// <summary>A last frame is queued and the connection closes once it is written; requests are no longer handled.</summary>
+    public bool IsClosing => Volatile.Read(ref closeWhenSent) is not null;
 
     /// <summary>When the connection was accepted (<see cref="Stopwatch"/> ticks).</summary>
     public long OpenedAt { get; }
@@ -81,6 +85,15 @@ public sealed class ClientConnection
             return;
         }
         outgoing.Writer.TryWrite(frame);
+    }
+
+    /// <summary>Queues a last frame (an answer saying why) and closes the connection once it is written.</summary>
+    public void CloseAfter(byte[] frame, string reason)
+    {
+        if (IsClosed || Interlocked.CompareExchange(ref closeWhenSent, reason, null) is not null)
+            return;
+        Send(frame);
+        outgoing.Writer.TryComplete();
     }
 
     public void Close(string reason)
@@ -245,6 +258,8 @@ public sealed class ClientConnection
         {
             Close("send failed: " + e.GetType().Name);
         }
+        if (Volatile.Read(ref closeWhenSent) is string reason)
+            Close(reason);
         // Let go of what is still queued: it may be all that keeps those frames alive.
         while (reader.TryRead(out _))
         {

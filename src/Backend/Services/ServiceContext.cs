@@ -15,8 +15,12 @@ public sealed class ServiceContext(
     AppRequestStore appRequests,
     ContentPackages content,
     Func<IPEndPoint?> gameEndPoint,
-    FairArchive? fair = null)
+    FairArchive? fair = null,
+    AnalyticsStore? analytics = null)
 {
+    /// <summary>The users' analytics events; null when this process keeps none.</summary>
+    public AnalyticsStore? Analytics { get; } = analytics;
+
     /// <summary>The finished matches of this process's game server; null when it runs none.</summary>
     public FairArchive? Fair { get; } = fair;
 
@@ -26,6 +30,9 @@ public sealed class ServiceContext(
     public AccountStore Accounts { get; } = accounts;
     public AppRequestStore AppRequests { get; } = appRequests;
     public ContentPackages Content { get; } = content;
+
+    /// <summary>Wrong passwords at the social sign-in, counted per account and per address.</summary>
+    public SignInLimiter SignIns { get; } = new(options.Clock);
 
     /// <summary>The game server's bound end point, or null when this process runs none.</summary>
     public IPEndPoint? GameEndPoint => gameEndPoint();

@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace backend.storage;
 
-/// <summary>The backend's SQLite file: tokens, social accounts, invitations and the JSON tree of both database instances.</summary>
+/// <summary>The backend's SQLite file: tokens, social accounts, invitations, analytics events and the JSON tree of both database instances.</summary>
 public sealed class BackendDatabase : IDisposable
 {
     private readonly SqliteConnection connection;
@@ -10,8 +10,12 @@ public sealed class BackendDatabase : IDisposable
     /// <summary>Serialises every statement: the tree's read-modify-write steps must not interleave.</summary>
     internal object Gate { get; } = new();
 
+    public const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const UnixFileMode OwnerOnlyDirectory = OwnerOnlyFile | UnixFileMode.UserExecute;
+
     public BackendDatabase(string path)
     {
+        KeepToOwner(path);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -48,7 +52,42 @@ public sealed class BackendDatabase : IDisposable
                 message TEXT NOT NULL,
                 data TEXT NOT NULL,
                 created INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS analytics_events (
+                seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                uid TEXT NOT NULL,
+                json TEXT NOT NULL,
+                received INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS analytics_events_uid ON analytics_events (uid, seq);
             """);
+    }
+
+    /// <summary>
+    /// Creates the database file for its owner only, or takes an older one's rights for others away: SQLite gives its
+    /// journal files the database's own rights.
+    /// </summary>
+    private static void KeepToOwner(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        if (!File.Exists(path))
+        {
+            using (new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile }))
+            {
+            }
+            return;
+        }
+        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            try
+            {
+                if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnlyFile) != 0)
+                    File.SetUnixFileMode(file, OwnerOnlyFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not ours to change (another user's file opened read-write): SQLite will say what it can do with it.
+            }
+        }
     }
 
     /// <summary>A command on the shared connection; the caller holds <see cref="Gate"/>.</summary>

@@ -423,7 +423,7 @@ public sealed class DrawListRenderer : ICommandBounds
             else if (command.Kind == DrawCommandKind.Text)
             {
                 var face = fonts.Get(command.Font);
-                face.GetBucket(face.BucketSizeFor(command.FontSize * viewport.Scale), atlas);
+                face.EnsureGlyphs(face.GetBucket(face.BucketSizeFor(command.FontSize * viewport.Scale), atlas), command.Text, atlas);
             }
         }
 

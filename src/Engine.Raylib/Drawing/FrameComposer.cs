@@ -59,9 +59,11 @@ internal sealed class FrameComposer
         renderer.BeginMeasuring(viewport);
         Damage.Compare(list.Commands, viewport, canvas, renderer);
         var whole = stale || Damage.IsWhole;
-        if (!whole && Damage.DamagedArea > DirectShare * canvas.Area)
+        if (Damage.IsWhole || (!whole && Damage.DamagedArea > DirectShare * canvas.Area))
         {
-            // The texture keeps the older picture; it is drawn whole when the screen settles.
+            // The texture keeps the older picture; it is drawn whole when the screen settles. A frame with nothing
+            // before it (the first one, after a resize) is drawn directly too: the window shows sooner, and the
+            // texture is filled from the next frame.
             stale = true;
             return false;
         }

@@ -61,8 +61,14 @@ public sealed class ComposedDrawingTests
         try
         {
             window.Renderer.ComposeEnabled = true;
-            using (window.Render(Build(items, 0)))
+
+            // The first frame after a change of size is drawn directly, the next one fills the composed picture.
+            window.Renderer.ReleaseBuffers();
+            for (var i = 0; i < 2; i++)
             {
+                using (window.Render(Build(items, 0)))
+                {
+                }
             }
 
             using (window.Render(Build(items, 0)))

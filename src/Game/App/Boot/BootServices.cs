@@ -12,6 +12,17 @@ public static class BootServices
     {
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
+        services.AddComponent<FirebaseAnlyticsController>();
+        services.AddComponent<helper.fb.FacebookAppEventController>();
+        var ads = new GameObject("Ads", services);
+        ads.AddComponent<helper.ads.AdsActivity>();
+        ads.AddComponent<helper.ads.AdsManager>();
+        helper.ads.SponsoredBreak.Install(scene.Context);
+        helper.ads.AdsController.EnsurePlacements(scene, helper.ads.AdsPlacementType.FreeCredits, helper.ads.AdsPlacementType.SpinWheel);
+        if (scene.Name == FTUEventController.SPLASH_SCENE && !FTUEventController.IsRunning)
+        {
+            scene.CreateRoot(nameof(FTUEventController)).AddComponent<FTUEventController>();
+        }
         SoundController.Create(services, isLevelScene);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {

@@ -183,6 +183,7 @@ public static class LevelScene
         services.AddComponent<FirebaseController>();
         services.AddComponent<MatchMonitor>();
         SoundController.Create(services, isLevelScene: true, LevelProperty.Shared.MapItem?.BGM);
+        RetentionPopups.BuildServices(root, RetentionData.Of(scene.Context), isMap: false);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
             // Roots of their own, kept across scene loads from here on, as they would be from the splash.

@@ -54,6 +54,8 @@ public static class MapScene
 
         var tutorial = MapTutorialOverlay.Build(root, data.MapHelper.GetMapItem(1));
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);
+        var retention = RetentionData.Of(scene.Context);
+        RetentionDock.Build(root, RetentionMap.Build(root, menus, popups, retention), retention);
         RewardFlights.Build(root);
         BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
         var services = BootServices.Build(scene, root);
