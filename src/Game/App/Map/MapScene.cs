@@ -54,12 +54,24 @@ public static class MapScene
 
         var tutorial = MapTutorialOverlay.Build(root, data.MapHelper.GetMapItem(1));
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);
-        var retention = RetentionData.Of(scene.Context);
-        RetentionDock.Build(root, RetentionMap.Build(root, menus, popups, retention), retention);
+        WireRetention(hud, RetentionMap.Build(root, menus, popups, RetentionData.Of(scene.Context)), RetentionData.Of(scene.Context));
         RewardFlights.Build(root);
         BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
         var services = BootServices.Build(scene, root);
         services.AddComponent<FirebaseRemoteConfigController>();
+    }
+
+    /// <summary>The daily gifts, the wheel and the missions open from the HUD's buttons and its welcome sequence.</summary>
+    private static void WireRetention(UIHud hud, RetentionLaunchers launchers, RetentionData data)
+    {
+        hud.dailyBonusMenu = launchers.DailyBonusMenu;
+        hud.spinWheelLauncher = launchers.SpinWheel;
+        hud.missionsLauncher = launchers.Missions;
+        hud.welcomeBackPopupLauncher = launchers.WelcomeBack;
+        hud.openDailyFreeBonus = () => launchers.FreeBonus.Launch(true);
+        hud.isSpinWheelActive = () => SpinWheelActivity.Instance?.IsSpinWheelActive() ?? false;
+        hud.nextSpinTime = () => SpinWheelActivity.Instance?.NextSpinTime() ?? string.Empty;
+        MssionsIndicator.Build(hud.missionsBtn!.GameObject, data);
     }
 
     private static void BuildBackground(GameObject root)

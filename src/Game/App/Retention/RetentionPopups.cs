@@ -35,7 +35,8 @@ public static class RetentionPopups
 
     /// <summary>
     /// The parts without a face, for a scene root: the counting of achievements and quests (map and level), and on the
-    /// map the spin wheel's clock and a rewarded video per placement.
+    /// map the spin wheel's clock. The rewarded videos' controllers are roots of their own (BootServices), kept across
+    /// scenes: one under this root would carry the whole scene along.
     /// </summary>
     public static GameObject BuildServices(GameObject root, RetentionData data, bool isMap)
     {
@@ -45,8 +46,6 @@ public static class RetentionPopups
         services.AddComponent<DailyQuestController>(c => c.Quests = data.Quests.Quests);
         if (!isMap) return services;
         services.AddComponent<SpinWheelActivity>();
-        new GameObject("FreeCreditsAds", services).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.FreeCredits);
-        new GameObject("SpinWheelAds", services).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.SpinWheel);
         return services;
     }
 }
