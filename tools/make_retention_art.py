@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the art of the daily gifts, the spin wheel and the missions into assets/sprites/retention: the gem, coin
-stack and chest of the calendar, the wheel with its pointer and hub, the dock's calendar, wheel and trophy icons,
+stack and chest of the calendar, the wheel with its pointer and hub,
 the check and play marks, and one badge per achievement and per daily quest.
 
 Uses the painting helpers of make_powerup_art.py (signed distances, anti-aliased, standard library only), so the
@@ -142,35 +142,6 @@ def hub(s=128):
     return c
 
 
-def calendar(s=128):
-    k = s / 128
-    c = Canvas(s)
-    page = box(64 * k, 70 * k, 48 * k, 46 * k, 12 * k)
-    c.fill(grown(page, 4 * k), INK)
-    c.fill(page, CREAM)
-    c.fill(union(box(64 * k, 34 * k, 48 * k, 10 * k, 0), subtract(box(64 * k, 32 * k, 48 * k, 8 * k, 10 * k), box(64 * k, 60 * k, 60 * k, 20 * k))), RED)
-    c.fill(box(64 * k, 36 * k, 48 * k, 12 * k, 0), RED, shade=light(s))
-    for x in (42, 86):
-        c.fill(box(x * k, 22 * k, 5 * k, 12 * k, 4 * k), INK)
-    for row in range(3):
-        for col in range(3):
-            cx, cy = 40 + col * 24, 64 + row * 18
-            c.fill(box(cx * k, cy * k, 8 * k, 6 * k, 2 * k), GREEN if (row, col) == (1, 1) else VIOLET_LIGHT, alpha=1.0 if (row, col) == (1, 1) else 0.45)
-    return c
-
-
-def trophy(s=128):
-    k = s / 128
-    c = Canvas(s)
-    cup = union(subtract(circle(64 * k, 40 * k, 38 * k), box(64 * k, 10 * k, 50 * k, 24 * k)),
-                ring(28 * k, 44 * k, 14 * k, 7 * k), ring(100 * k, 44 * k, 14 * k, 7 * k))
-    stem = union(box(64 * k, 86 * k, 8 * k, 12 * k), box(64 * k, 106 * k, 28 * k, 10 * k, 4 * k))
-    c.fill(grown(union(cup, stem), 4 * k), GOLD_DARK)
-    c.fill(union(cup, stem), GOLD, shade=light(s))
-    c.fill(star(64 * k, 46 * k, 17 * k, 7 * k), WHITE, alpha=0.9)
-    return c
-
-
 # --- mission glyphs (white, on a 128 grid scaled by k) -----------------------------------------------------------
 
 def glyph(name, k):
@@ -238,8 +209,7 @@ QUESTS = [
 def main():
     os.makedirs(OUT, exist_ok=True)
     for name, canvas in (("gem", gem()), ("coins", coins()), ("chest", chest()), ("check", check()), ("play", play()),
-                         ("wheel_pointer", pointer()), ("wheel_hub", hub()), ("calendar", calendar()), ("trophy", trophy()),
-                         ("wheel_icon", wheel(128, studs=False))):
+                         ("wheel_pointer", pointer()), ("wheel_hub", hub())):
         canvas.write(os.path.join(OUT, name + ".png"))
     for name, shape, color, dark in ACHIEVEMENTS:
         mission_badge(shape, color, dark).write(os.path.join(OUT, "achievement_" + name + ".png"))

@@ -28,6 +28,7 @@ public sealed class DesktopApp : IDisposable
     private static readonly HttpClient UploadHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly AnalyticsFileSink analytics;
+    private readonly desktop.notifications.DesktopNotifications notifications;
     private readonly ManualClock? headlessClock;
     private readonly PosixSignalRegistration? terminateSignal;
     private readonly LaunchTimeline launch;
@@ -55,11 +56,13 @@ public sealed class DesktopApp : IDisposable
         analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
         Context.SetService<IAnalyticsService>(analytics);
         Context.SetService<helper.fb.IAppEventService>(analytics);
+        notifications = new desktop.notifications.DesktopNotifications(Platform.PersistentDataPath, options.NotificationChannel, clock, Log);
+        Context.SetService<helper.notification.ILocalNotifications>(notifications);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
         launch.Mark("engine");
-        analytics.Uploader = new AnalyticsUploader(UploadHttp, () => Backend.ServicesUrl, () => Context.Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty),
+        analytics.Uploader = new AnalyticsUploader(UploadHttp, () => backend?.ServicesUrl, () => Context.Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty),
             (uid, cancel) => FirebaseController.Auth.TokenForAsync(uid, cancel), Log);
 
         // The backend starts beside the window (opening it takes as long), not before it; the first frame waits for it.
@@ -161,6 +164,7 @@ public sealed class DesktopApp : IDisposable
         terminateSignal?.Dispose();
         Context.Dispose();
         analytics.FlushUploads(TimeSpan.FromSeconds(2));
+        notifications.Dispose();
         try
         {
             backendStart.GetAwaiter().GetResult().Dispose();

@@ -87,7 +87,7 @@ public sealed class ClientConnection
         outgoing.Writer.TryWrite(frame);
     }
 
-    /// <summary>Queues a last frame (an answer saying why) and closes the connection once it is written.</summary>
+    /// <summary>Queues a last frame (an answer saying why) and closes the connection once it is written; the caller logs why.</summary>
     public void CloseAfter(byte[] frame, string reason)
     {
         if (IsClosed || Interlocked.CompareExchange(ref closeWhenSent, reason, null) is not null)
@@ -96,11 +96,15 @@ public sealed class ClientConnection
         outgoing.Writer.TryComplete();
     }
 
-    public void Close(string reason)
+    public void Close(string reason) => Close(reason, logged: !IsClosing);
+
+    /// <param name="logged">False after <see cref="CloseAfter"/>, whose caller has logged why already (at most a line a second).</param>
+    private void Close(string reason, bool logged)
     {
         if (Interlocked.Exchange(ref closing, 1) != 0)
             return;
-        logger.LogInformation("Connection {Id} ({EndPoint}) closed: {Reason}", Id, RemoteEndPoint, reason);
+        if (logged)
+            logger.LogInformation("Connection {Id} ({EndPoint}) closed: {Reason}", Id, RemoteEndPoint, reason);
         outgoing.Writer.TryComplete();
         // Disposing the socket ends the pending read and write; each loop then lets go of its buffers.
         stream.Dispose();

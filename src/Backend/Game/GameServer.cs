@@ -62,7 +62,8 @@ public sealed class GameServer : IAsyncDisposable
         };
         // The reserve first, so that the cap leaves its margin beside it.
         reserve.TryTake();
-        connectionCap = DescriptorBudget.ConnectionCap(options.MaxConnections);
+        connectionCap = DescriptorBudget.ConnectionCap(options.MaxConnections,
+            options.EnableHttp ? DescriptorBudget.HttpConnectionCap(options.MaxHttpConnections) ?? 0 : 0);
         if (!string.IsNullOrWhiteSpace(options.BallLogPath))
             ballLog = new BallLog(options.BallLogPath, logger);
     }

@@ -8,11 +8,12 @@ namespace desktop.gallery;
 
 /// <summary>
 /// Development scenes that open one daily dialog alone over the map's sky, with a sample player (nothing is saved):
-/// "DailyBonus" (day 4, days 1 and 3 collected), "SpinWheel", "Missions", "FreeBonus" and "WelcomeBack".
+/// "DailyBonus" (day 4, days 1 and 3 collected), "SpinWheel", "Missions" (its quests tab), "Achievements" (the same
+/// popup on its achievements tab), "FreeBonus" and "WelcomeBack".
 /// </summary>
 public static class RetentionPreviewScene
 {
-    public static readonly string[] Names = ["DailyBonus", "SpinWheel", "Missions", "FreeBonus", "WelcomeBack"];
+    public static readonly string[] Names = ["DailyBonus", "SpinWheel", "Missions", "Achievements", "FreeBonus", "WelcomeBack"];
 
     public static void Register(EngineContext context)
     {
@@ -92,6 +93,9 @@ public sealed class RetentionPreviewOpener : Component
                 break;
             case "Missions":
                 launchers.Missions.Launch();
+                break;
+            case "Achievements":
+                launchers.Missions.LaunchTab(MissionMenu.ACHIEVEMENTS_TAB);
                 break;
             case "FreeBonus":
                 launchers.FreeBonus.popupLauncher?.Launch();

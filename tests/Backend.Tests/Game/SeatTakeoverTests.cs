@@ -72,14 +72,16 @@ public sealed class SeatTakeoverTests
         await victim.DisposeAsync();
         await backend.WaitForSeatAsync(id, s => s is { Kept: true, Connected: false });
 
+        int ConnectionLines() => log.Lines(LogLevel.Warning).Concat(log.Lines(LogLevel.Information))
+            .Count(l => l.Contains("resume of player", StringComparison.Ordinal) || l.Contains("closed", StringComparison.Ordinal));
+        int linesBefore = ConnectionLines();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < FailedResumeLimiter.DefaultBurst; i++)
             Assert.Equal("session expired", (await (await backend.ConnectAsync(Thieves)).RetryAsync(id + 1 + i, null)).Body.GetValue("reason")!.GetString());
         // Even the right id and secret are no longer looked at from there...
         var limited = await (await backend.ConnectAsync(Thieves)).RetryAsync(id, secret);
         Assert.Equal("too many failed resumes", limited.Body.GetValue("reason")!.GetString());
-        int lines = log.Lines(LogLevel.Warning).Count(l => l.Contains("resume of player", StringComparison.Ordinal));
-        Assert.InRange(lines, 1, (int)watch.Elapsed.TotalSeconds + 1);
+        Assert.InRange(ConnectionLines() - linesBefore, 1, (int)watch.Elapsed.TotalSeconds + 1);
 
         // ... until a failure's worth of time has passed.
         clock.Advance((long)FailedResumeLimiter.DefaultRefillMs);

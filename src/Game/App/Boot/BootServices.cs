@@ -14,6 +14,7 @@ public static class BootServices
         services.AddComponent<FirebaseController>();
         services.AddComponent<FirebaseAnlyticsController>();
         services.AddComponent<helper.fb.FacebookAppEventController>();
+        services.AddComponent<helper.notification.LocalNotificationController>();
         var ads = new GameObject("Ads", services);
         ads.AddComponent<helper.ads.AdsActivity>();
         ads.AddComponent<helper.ads.AdsManager>();

@@ -54,24 +54,26 @@ public static class MapScene
 
         var tutorial = MapTutorialOverlay.Build(root, data.MapHelper.GetMapItem(1));
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);
-        WireRetention(hud, RetentionMap.Build(root, menus, popups, RetentionData.Of(scene.Context)), RetentionData.Of(scene.Context));
+        BuildDaily(root, menus, popups, hud, RetentionData.Of(scene.Context));
         RewardFlights.Build(root);
         BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
         var services = BootServices.Build(scene, root);
         services.AddComponent<FirebaseRemoteConfigController>();
     }
 
-    /// <summary>The daily gifts, the wheel and the missions open from the HUD's buttons and its welcome sequence.</summary>
-    private static void WireRetention(UIHud hud, RetentionLaunchers launchers, RetentionData data)
+    /// <summary>The daily gifts, the spin wheel and the missions, opened by the HUD's buttons and its entry sequence.</summary>
+    private static void BuildDaily(GameObject root, GameObject menus, PopupHolder popups, UIHud hud, RetentionData retention)
     {
-        hud.dailyBonusMenu = launchers.DailyBonusMenu;
-        hud.spinWheelLauncher = launchers.SpinWheel;
-        hud.missionsLauncher = launchers.Missions;
-        hud.welcomeBackPopupLauncher = launchers.WelcomeBack;
-        hud.openDailyFreeBonus = () => launchers.FreeBonus.Launch(true);
+        var daily = RetentionMap.Build(root, menus, popups, retention);
+        hud.dailyBonusMenu = daily.DailyBonusMenu;
+        hud.spinWheelLauncher = daily.SpinWheel;
+        hud.missionsLauncher = daily.Missions;
+        hud.welcomeBackPopupLauncher = daily.WelcomeBack;
+        // The free bonus also opens itself by its own rules (video, after the welcome dialogs); its launcher lets one launch through.
+        hud.openDailyFreeBonus = () => daily.FreeBonus.Launch(true);
         hud.isSpinWheelActive = () => SpinWheelActivity.Instance?.IsSpinWheelActive() ?? false;
         hud.nextSpinTime = () => SpinWheelActivity.Instance?.NextSpinTime() ?? string.Empty;
-        MssionsIndicator.Build(hud.missionsBtn!.GameObject, data);
+        if (hud.missionsBtn is not null) MssionsIndicator.Build(hud.missionsBtn.GameObject, retention);
     }
 
     private static void BuildBackground(GameObject root)

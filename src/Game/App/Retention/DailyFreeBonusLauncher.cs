@@ -28,7 +28,14 @@ public sealed class DailyFreeBonusLauncher : Component
 
     public static string KeyOf(long dayNumber) => PREF_PREFIX + dayNumber.ToString(CultureInfo.InvariantCulture);
 
-    public override void Awake() => Instance = this;
+    private bool openedFromReminder;
+
+    public override void Awake()
+    {
+        Instance = this;
+        // Read while the scene is built: the HUD clears the notification when it starts.
+        openedFromReminder = SceneTransition.NotificationType == LocalNotificationType.DailyReward;
+    }
 
     public override void Start()
     {
@@ -45,6 +52,14 @@ public sealed class DailyFreeBonusLauncher : Component
 
     public override void Update()
     {
+        var profile = PlayerProfile.Instance;
+        if (openedFromReminder && profile.IsGameLoaded)
+        {
+            // Opened from the daily reward reminder with no calendar gift to give: the free bonus, video or not.
+            openedFromReminder = false;
+            if (profile.TimeCheat || !profile.IsDailyBonusAvialable()) Launch(true);
+        }
+
         if (!isAdsLoaded || m_InTransition) return;
         isAdsLoaded = false;
         if ((popupLauncher?.IsEmpty() ?? false) && !IsSpinWheelActive()) Launch(false);

@@ -17,8 +17,8 @@ public static class DailyFreeBonusTemplate
     private static void Build(GameObject root, RetentionData data)
     {
         var (_, card) = DialogFrames.Popup(root, PopupType.DailyFreeBonus, CardSize, "FREE DAILY BONUS");
-        Ui.Icon(card.GameObject, "Coins", RetentionArt.Coins, Anchor.Top, new Vector2(150f), Color.White, new Vector2(0f, -DialogFrames.HeaderSize.Y - 10f));
-        var sum = Ui.Node(card.GameObject, "Sum", Anchor.Center, new Vector2(900f, 240f), new Vector2(0f, 40f));
+        Ui.Icon(card.GameObject, "Coins", RetentionArt.Coins, Anchor.Top, new Vector2(110f), Color.White, new Vector2(0f, -DialogFrames.HeaderSize.Y - 4f));
+        var sum = Ui.Node(card.GameObject, "Sum", Anchor.Center, new Vector2(900f, 240f), new Vector2(0f, 20f));
         var labels = new List<Text>
         {
             Line(sum, "Base", "Daily gift", 0),

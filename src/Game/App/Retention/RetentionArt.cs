@@ -12,9 +12,6 @@ public static class RetentionArt
     public static readonly SpriteRef Play = "sprites/retention/play.png";
     public static readonly SpriteRef Wheel = "sprites/retention/wheel.png";
     public static readonly SpriteRef WheelPointer = "sprites/retention/wheel_pointer.png";
-    public static readonly SpriteRef WheelIcon = "sprites/retention/wheel_icon.png";
     public static readonly SpriteRef WheelHub = "sprites/retention/wheel_hub.png";
-    public static readonly SpriteRef Calendar = "sprites/retention/calendar.png";
-    public static readonly SpriteRef Trophy = "sprites/retention/trophy.png";
     public static readonly SpriteRef Lock = "sprites/ui/lock.png";
 }

@@ -1,5 +1,4 @@
 using engine;
-using helper.ads;
 using veltrane.tambola.achievements;
 
 namespace veltrane.tambola;
@@ -35,8 +34,7 @@ public static class RetentionPopups
 
     /// <summary>
     /// The parts without a face, for a scene root: the counting of achievements and quests (map and level), and on the
-    /// map the spin wheel's clock. The rewarded videos' controllers are roots of their own (BootServices), kept across
-    /// scenes: one under this root would carry the whole scene along.
+    /// map the spin wheel's clock and the watch for midnight (the rewarded videos are the kept per-placement controllers of the boot).
     /// </summary>
     public static GameObject BuildServices(GameObject root, RetentionData data, bool isMap)
     {
@@ -46,6 +44,7 @@ public static class RetentionPopups
         services.AddComponent<DailyQuestController>(c => c.Quests = data.Quests.Quests);
         if (!isMap) return services;
         services.AddComponent<SpinWheelActivity>();
+        services.AddComponent<CalendarDayWatcher>();
         return services;
     }
 }

@@ -15,6 +15,7 @@ public sealed class AchievementController : Component
     private int[] achievementsLevel = new int[UserData.AchievementCount];
     private int[] nextAchievementsTarget = new int[UserData.AchievementCount];
     private int achievementUnlockedCount;
+    private bool countsLoaded;
 
     /// <summary>The eleven achievements, in type order.</summary>
     public IReadOnlyList<AchievementItem> achievementItems = [];
@@ -35,6 +36,7 @@ public sealed class AchievementController : Component
         AchievementEventManager.AddCornerBingoEvent(OnCornerBingo);
         AchievementEventManager.AddMissionRewardCollectEvent(OnMissionRewardCollect);
         NotificationEventManager.AddNotificationEvent(OnNotification);
+        GameEventManager.AddPlayerProfileLoadedEvent(UpdateNextAchievementStatus);
         if (Scenes.ActiveSceneName == "Map") StartCoroutine(RefreshSoon());
     }
 
@@ -49,6 +51,7 @@ public sealed class AchievementController : Component
         AchievementEventManager.RemoveCornerBingoEvent(OnCornerBingo);
         AchievementEventManager.RemoveMissionRewardCollectEvent(OnMissionRewardCollect);
         NotificationEventManager.RemoveNotificationEvent(OnNotification);
+        GameEventManager.RemovePlayerProfileLoadedEvent(UpdateNextAchievementStatus);
     }
 
     /// <summary>The current target of each achievement, by type.</summary>
@@ -67,6 +70,13 @@ public sealed class AchievementController : Component
     public void UpdateAchievementsLevel()
     {
         var profile = PlayerProfile.Instance;
+        if (!countsLoaded)
+        {
+            // Counts taken before the profile loaded are zeros: written back they would wipe the lifetime counts.
+            Log.Warning("Achievement counts are not loaded yet; nothing is written to the profile");
+            return;
+        }
+
         for (var i = 0; i < achievementItems.Count && i < achievementsLevel.Length; i++)
         {
             profile.UpdateAchievementLevel(achievementItems[i].Type, achievementsLevel[i]);
@@ -82,6 +92,7 @@ public sealed class AchievementController : Component
     {
         achievementUnlockedCount = 0;
         var profile = PlayerProfile.Instance;
+        countsLoaded = profile.userData is not null;
         var levels = profile.GetAchievementsLevel();
         for (var i = 0; i < achievementItems.Count && i < achievementsLevel.Length; i++)
         {

@@ -130,4 +130,24 @@ public sealed class AchievementTests : RetentionTestBase
         Assert.Equal("15", row.RewardCount.Value);
         Assert.False(row.Collect.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Counting_before_the_profile_has_loaded_never_wipes_the_lifetime_counts()
+    {
+        Profile.GetAchievementsLevel()[(int)AchievementType.DAUBS] = 500;
+        var record = Profile.userData;
+        Profile.userData = null;
+        var controller = Controller();
+        Profile.userData = record;
+
+        GameEventManager.TriggerSpinWheelStateChangeEvent(SpinWheelState.COMPLETED);
+        Assert.Equal(500, Count(AchievementType.DAUBS));
+        Assert.Equal(0, Count(AchievementType.SPIN_WHEEL));
+
+        GameEventManager.TriggerPlayerProfileLoadedEvent();
+        GameEventManager.TriggerSpinWheelStateChangeEvent(SpinWheelState.COMPLETED);
+        Assert.Equal(500, Count(AchievementType.DAUBS));
+        Assert.Equal(1, Count(AchievementType.SPIN_WHEEL));
+        _ = controller;
+    }
 }
