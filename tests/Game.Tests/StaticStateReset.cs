@@ -24,5 +24,6 @@ public abstract class StaticStateReset : IDisposable
         helper.firebase.FirebaseController.ResetForTests();
         helper.firebase.FTUEventController.ResetForTests();
         helper.fb.FacebookAppEventController.ResetForTests();
+        helper.fb.FacebookController.ResetForTests();
     }
 }

@@ -182,6 +182,7 @@ public static class LevelScene
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
         services.AddComponent<MatchMonitor>();
+        BootServices.AddPlatformServices(scene, services);
         SoundController.Create(services, isLevelScene: true, LevelProperty.Shared.MapItem?.BGM);
         RetentionPopups.BuildServices(root, RetentionData.Of(scene.Context), isMap: false);
         if (InternetChecker.Instance is not { IsDestroyed: false })
@@ -202,6 +203,7 @@ public static class LevelScene
             back.popupHolders.Add(hudMenus.BackKeyClose);
             back.openSettings = hud.OnBackClick;
         });
+        root.AddComponent<MatchKeys>();
     }
 
     /// <summary>A designer data file of the installed game (assets/data).</summary>
