@@ -214,11 +214,17 @@ public sealed class DrawListRenderer : ICommandBounds
 
         if (command.Rotation != 0f)
         {
-            // The rotated rectangle's corners all lie within the circle through them.
+            // Turned about the command's centre (its rect's, also for text whose glyphs overhang it): the box around
+            // the turned corners of the glyphs' or the rect's extent.
             var centre = viewport.ToWindow(command.Rect.Center);
-            var reach = MathF.Sqrt(MathF.Max((centre.X - window.X) * (centre.X - window.X), (centre.X - window.Right) * (centre.X - window.Right))
-                + MathF.Max((centre.Y - window.Y) * (centre.Y - window.Y), (centre.Y - window.Bottom) * (centre.Y - window.Bottom)));
-            window = new engine.rendering.Rect(centre.X - reach, centre.Y - reach, 2f * reach, 2f * reach);
+            var angle = command.Rotation * (MathF.PI / 180f);
+            var cos = MathF.Abs(MathF.Cos(angle));
+            var sin = MathF.Abs(MathF.Sin(angle));
+            var halfWidth = MathF.Max(centre.X - window.X, window.Right - centre.X);
+            var halfHeight = MathF.Max(centre.Y - window.Y, window.Bottom - centre.Y);
+            var reachX = (halfWidth * cos) + (halfHeight * sin);
+            var reachY = (halfWidth * sin) + (halfHeight * cos);
+            window = new engine.rendering.Rect(centre.X - reachX, centre.Y - reachY, 2f * reachX, 2f * reachY);
         }
 
         // A pixel of margin for rounding in the rasteriser and filtering at the edges.
