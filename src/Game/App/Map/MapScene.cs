@@ -56,7 +56,8 @@ public static class MapScene
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);
         BuildDaily(root, menus, popups, hud, RetentionData.Of(scene.Context));
         RewardFlights.Build(root);
-        BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
+        var (_, back) = BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
+        back.openExitDialog = shell.ExitLauncher.Launch;
         var services = BootServices.Build(scene, root);
         services.AddComponent<FirebaseRemoteConfigController>();
     }
