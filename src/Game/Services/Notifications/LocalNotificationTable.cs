@@ -1,3 +1,4 @@
+using veltrane.tambola;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -8,14 +9,6 @@ public static class LocalNotificationTable
 {
     public const string FILE_NAME = "notifications.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private sealed record Table(List<LocalNotification>? Notifications);
 
     /// <summary>The four entries in channel order; a missing or damaged file gives none and the reason.</summary>
@@ -24,7 +17,7 @@ public static class LocalNotificationTable
         entries = [];
         try
         {
-            var table = JsonSerializer.Deserialize<Table>(File.ReadAllText(path), Options);
+            var table = JsonSerializer.Deserialize<Table>(File.ReadAllText(path), DataAssetJson.Options);
             if (table?.Notifications is not { Count: 4 } list || list.Any(n => n is null))
             {
                 error = $"{path} needs four notifications, one per channel";
