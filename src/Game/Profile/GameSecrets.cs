@@ -1,5 +1,5 @@
-using veltrane.tambola;
 using System.Text.Json;
+using veltrane.tambola;
 
 namespace helper.firebase;
 

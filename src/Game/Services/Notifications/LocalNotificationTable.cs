@@ -1,6 +1,5 @@
-using veltrane.tambola;
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using veltrane.tambola;
 
 namespace helper.notification;
 
