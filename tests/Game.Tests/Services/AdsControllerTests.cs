@@ -18,25 +18,6 @@ public sealed class AdsControllerTests : StaticStateReset
     }
 
     [Fact]
-    public void A_placement_under_a_scene_object_leaves_that_scene_to_be_unloaded_while_a_root_one_is_kept()
-    {
-        host.Scenes.Register("Map", scene =>
-        {
-            var map = scene.CreateRoot("Map");
-            new GameObject("SpinWheelAds", new GameObject("Retention", map)).AddComponent<AdsController>();
-            scene.CreateRoot("AdsFreeCredits").AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.FreeCredits);
-        });
-        host.Scenes.Register("Level", scene => scene.CreateRoot("Level"));
-        host.Scenes.LoadScene("Map");
-        host.RunFrames(2);
-        host.Scenes.LoadScene("Level");
-        host.RunFrames(2);
-
-        Assert.Null(host.Scenes.Find("Map"));
-        Assert.NotNull(host.Scenes.Find("AdsFreeCredits"));
-    }
-
-    [Fact]
     public void A_placement_loads_when_told_and_passes_show_requests_and_answers_for_itself_only()
     {
         var video = new ScriptedRewardedVideo();
@@ -71,5 +52,24 @@ public sealed class AdsControllerTests : StaticStateReset
 
         Assert.Equal(["FreeCredits ReadyToLoad", "FreeCredits ShowAds", "FreeCredits AdsClosed"], hub);
         Assert.Contains(host.LogSink.Entries, e => e.Message.Contains(NoRewardedVideo.NO_VIDEO, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_placement_kept_across_scenes_never_carries_the_scene_it_was_built_in()
+    {
+        host.Scenes.Register("Map", scene =>
+        {
+            var map = scene.CreateRoot("Map");
+            new GameObject("Ads", map).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.FreeCredits);
+            AdsController.EnsurePlacements(scene, AdsPlacementType.SpinWheel);
+        });
+        host.Scenes.Register("Level", _ => { });
+        host.Scenes.LoadScene("Map");
+        host.RunFrames(2);
+        host.Scenes.LoadScene("Level");
+        host.RunFrames(2);
+
+        Assert.Null(host.Scenes.Find("Map"));
+        Assert.NotNull(host.Scenes.Find("AdsSpinWheel"));
     }
 }
