@@ -192,6 +192,14 @@ public sealed partial class TYController
             return;
         }
 
+        if (tYClient.HasPendingHappenings)
+        {
+            // The closed connection's last answers and its disconnection are still queued; connecting now would
+            // discard them (an accepted claim lost, later answers paired with the wrong requests). Handle them first.
+            reconnectAfterDrain = true;
+            return;
+        }
+
         LogEvent("sr_try_reconnect");
         SetLink(LinkState.Reconnecting);
         tYClient.ReConnect();
@@ -218,6 +226,18 @@ public sealed partial class TYController
             : "Could not reconnect to the game server");
         LogEventWithStats("sr_reconnect_failed", InternetAvailable() ? 1 : 0);
         BackToMap(MatchInteruptionType.SERVER_ERROR);
+    }
+
+    /// <summary>A running match where the server has said nothing for too long is a lost connection, recovered as any other.</summary>
+    private void CheckServerSilence()
+    {
+        if (!link.IsSeated() || lastMatchState != MatchState.Running || tYClient!.HasPendingHappenings) return;
+        var silent = Time.UnscaledSecondsAsDouble - lastHeardAt;
+        if (silent <= SERVER_SILENCE_SECONDS) return;
+        Log.Warning($"No message from the game server for {silent:0} s in a running match: treating the connection as lost");
+        LogEvent("sr_server_silent");
+        // The transport reports the closed connection as lost, and the recovery reconnects and resumes or gives up.
+        tYClient.Disconnect();
     }
 
     private TYPlayer PlayerRecord(bool tutorial) => new(
