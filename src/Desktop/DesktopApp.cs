@@ -271,8 +271,13 @@ public sealed class DesktopApp : IDisposable
                 Assets,
                 Log);
 
-            // For measuring what the cached subtrees save: BINGO_DRAW_BUFFERS=0 draws everything every frame.
+            // For measuring what the cached subtrees save: BINGO_DRAW_BUFFERS=0 draws everything every frame, and
+            // BINGO_COMPOSE=0 draws every command every frame instead of only the pixels that changed.
             host.BuffersEnabled = Environment.GetEnvironmentVariable("BINGO_DRAW_BUFFERS") != "0";
+            host.ComposeEnabled = Environment.GetEnvironmentVariable("BINGO_COMPOSE") != "0";
+
+            // BINGO_SCREENSHOT_DIRECT=1 saves each screenshot a second time drawn directly, to compare with the composed one.
+            host.ScreenshotDirectToo = Environment.GetEnvironmentVariable("BINGO_SCREENSHOT_DIRECT") == "1";
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

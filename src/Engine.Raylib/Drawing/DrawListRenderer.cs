@@ -1,5 +1,6 @@
 using System.Numerics;
 using engine.raylib.atlas;
+using engine.raylib.compositing;
 using engine.raylib.sprites;
 using engine.raylib.text;
 using engine.rendering;
@@ -13,7 +14,7 @@ namespace engine.raylib.drawing;
 /// sprites and glyphs from the shared atlas (so panels, text and sprites rarely switch texture), scissor
 /// clips and rotations about each command's centre.
 /// </summary>
-public sealed class DrawListRenderer
+public sealed class DrawListRenderer : ICommandBounds
 {
     private readonly TextureAtlas atlas;
     private readonly SpriteCache sprites;
@@ -34,6 +35,10 @@ public sealed class DrawListRenderer
     private bool shapesTextureSet;
     private uint lastTexture;
     private long frame;
+    private PixelRect activeScissor;
+    private PixelRect windowArea;
+    private CanvasViewport measureViewport;
+    private readonly FrameComposer composer;
 
     public DrawListRenderer(TextureAtlas atlas, SpriteCache sprites, FontLibrary fonts)
     {
@@ -41,6 +46,7 @@ public sealed class DrawListRenderer
         this.sprites = sprites;
         this.fonts = fonts;
         ellipseCount = SpriteFill.EllipseFan(ellipse);
+        composer = new FrameComposer(this);
     }
 
     /// <summary>Colour of the letterbox bars around the canvas.</summary>
@@ -51,6 +57,23 @@ public sealed class DrawListRenderer
 
     /// <summary>Whether buffered subtrees are drawn through their cached textures; off draws every command every frame.</summary>
     public bool BuffersEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Whether frames are composed: the last frame is kept in a texture, only the pixels whose commands changed are
+    /// drawn again into it, and the whole is copied to the window (off draws every command every frame).
+    /// </summary>
+    public bool ComposeEnabled { get; set; }
+
+    /// <summary>Pixels covered by the draws of the last frame (quads as submitted, inside their scissor; clears not counted).</summary>
+    public long PixelsDrawn { get; private set; }
+
+    /// <summary>Commands of the last frame that were drawn (all of them unless the frame was composed).</summary>
+    public int CommandsDrawn { get; private set; }
+
+    /// <summary>Whether the last frame was composed, and how many pixels of it were drawn again.</summary>
+    public bool LastFrameComposed { get; private set; }
+
+    public long LastDamagedArea { get; private set; }
 
     /// <summary>Buffered subtrees drawn again into their texture in the last frame.</summary>
     public int BufferRedraws { get; private set; }
@@ -67,6 +90,7 @@ public sealed class DrawListRenderer
         }
 
         buffers.Clear();
+        composer.Release();
     }
 
     /// <summary>Clears the window and draws one frame; call between BeginDrawing and EndDrawing.</summary>
@@ -76,7 +100,29 @@ public sealed class DrawListRenderer
         TextureSwitches = 0;
         BufferRedraws = 0;
         BufferHits = 0;
+        PixelsDrawn = 0;
+        CommandsDrawn = 0;
+        LastDamagedArea = 0;
         lastTexture = 0;
+        windowArea = new PixelRect(0, 0, windowWidth, windowHeight);
+        activeScissor = windowArea;
+        LastFrameComposed = ComposeEnabled && composer.TryDraw(list, viewport, windowWidth, windowHeight);
+        if (LastFrameComposed)
+        {
+            LastDamagedArea = composer.Damage.DamagedArea;
+            frame++;
+            EvictUnused();
+            return;
+        }
+
+        DrawDirect(list, viewport, windowWidth, windowHeight);
+        frame++;
+        EvictUnused();
+    }
+
+    /// <summary>Every command of the frame, in order, onto the current target.</summary>
+    internal void DrawDirect(DrawList list, CanvasViewport viewport, int windowWidth, int windowHeight)
+    {
         bool clipped;
         var commands = list.Commands;
 
@@ -93,15 +139,131 @@ public sealed class DrawListRenderer
         }
 
         clipped = DrawRange(commands, viewport, buffersAllowed: BuffersEnabled);
-        frame++;
-        EvictUnused();
-
         if (clipped)
         {
             Raylib.EndScissorMode();
+            activeScissor = windowArea;
         }
 
         DrawLetterbox(viewport, windowWidth, windowHeight);
+    }
+
+    /// <summary>
+    /// Draws again the pixels of <paramref name="region"/>: clears them to the frame's background and draws, in order,
+    /// every command that can touch them, each scissored to the region inside its own clip.
+    /// </summary>
+    internal void Redraw(DrawList list, CanvasViewport viewport, PixelRect region, ReadOnlySpan<PixelRect> bounds, ReadOnlySpan<PixelRect> scissors)
+    {
+        var commands = list.Commands;
+        var first = 0;
+        RlColor background = LetterboxColor;
+        if (commands.Length > 0 && IsOpaqueBackdrop(in commands[0]))
+        {
+            background = ToRl(commands[0].Color);
+            first = 1;
+        }
+
+        SetScissor(region);
+        Raylib.ClearBackground(background);
+        var scissor = region;
+        for (var i = first; i < commands.Length; i++)
+        {
+            ref readonly var command = ref commands[i];
+            if (command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.BeginBuffer or DrawCommandKind.EndBuffer
+                || !bounds[i].Intersects(region))
+            {
+                continue;
+            }
+
+            var wanted = region.Intersect(scissors[i]);
+            if (wanted != scissor)
+            {
+                SetScissor(wanted);
+                scissor = wanted;
+            }
+
+            DrawRotated(in command, viewport);
+        }
+
+        Raylib.EndScissorMode();
+        activeScissor = windowArea;
+    }
+
+    /// <summary>The letterbox bars, for a frame drawn whole.</summary>
+    internal void DrawLetterboxBars(CanvasViewport viewport, int windowWidth, int windowHeight) => DrawLetterbox(viewport, windowWidth, windowHeight);
+
+    internal void CountBlit(int width, int height)
+    {
+        PixelsDrawn += (long)width * height;
+        TextureSwitches++;
+    }
+
+    /// <inheritdoc/>
+    public PixelRect Measure(in DrawCommand command)
+    {
+        var viewport = measureViewport;
+        var window = viewport.ToWindow(command.Rect);
+        if (command.Kind == DrawCommandKind.Text)
+        {
+            window = TextBounds(in command, viewport);
+        }
+
+        if (command.Rotation != 0f)
+        {
+            // The rotated rectangle's corners all lie within the circle through them.
+            var centre = viewport.ToWindow(command.Rect.Center);
+            var reach = MathF.Sqrt(MathF.Max((centre.X - window.X) * (centre.X - window.X), (centre.X - window.Right) * (centre.X - window.Right))
+                + MathF.Max((centre.Y - window.Y) * (centre.Y - window.Y), (centre.Y - window.Bottom) * (centre.Y - window.Bottom)));
+            window = new engine.rendering.Rect(centre.X - reach, centre.Y - reach, 2f * reach, 2f * reach);
+        }
+
+        // A pixel of margin for rounding in the rasteriser and filtering at the edges.
+        return PixelRect.Covering(window.X, window.Y, window.Right, window.Bottom).Inflate(1);
+    }
+
+    internal void BeginMeasuring(CanvasViewport viewport) => measureViewport = viewport;
+
+    /// <summary>Where the glyphs of a text command land, outline included, in window units.</summary>
+    private engine.rendering.Rect TextBounds(in DrawCommand command, CanvasViewport viewport)
+    {
+        var face = fonts.Get(command.Font);
+        var pixelSize = command.FontSize * viewport.Scale;
+        var bucket = face.GetBucket(face.BucketSizeFor(pixelSize), atlas);
+        layout.Build(fonts, command.Font, command.FontSize, command.Text, command.Rect, command.Alignment, command.Wrap, command.LineSpacing);
+        var k = pixelSize / bucket.PixelSize;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var line in layout.Lines)
+        {
+            var origin = viewport.ToWindow(new Vector2(line.X, line.Y));
+            var pen = origin.X;
+            foreach (var c in command.Text.AsSpan(line.Start, line.Length))
+            {
+                var glyph = face.GlyphIndex(c);
+                var region = bucket.Regions[glyph];
+                if (!region.IsEmpty)
+                {
+                    var x = pen + (bucket.OffsetX[glyph] * k);
+                    var y = origin.Y + (bucket.OffsetY[glyph] * k);
+                    left = MathF.Min(left, x);
+                    top = MathF.Min(top, y);
+                    right = MathF.Max(right, x + (region.Width * k));
+                    bottom = MathF.Max(bottom, y + (region.Height * k));
+                }
+
+                pen += face.Advance(glyph) * pixelSize;
+            }
+        }
+
+        if (left > right)
+        {
+            return engine.rendering.Rect.Empty;
+        }
+
+        var outline = command.OutlineWidth > 0f ? MathF.Max(1f, command.OutlineWidth * viewport.Scale) : 0f;
+
+        // Glyphs at native size snap to whole pixels when drawn.
+        var grow = outline + 1f;
+        return engine.rendering.Rect.FromEdges(left - grow, top - grow, right + grow, bottom + grow);
     }
 
     /// <summary>Draws commands in order; returns whether a clip is still in force at the end.</summary>
@@ -125,6 +287,7 @@ public sealed class DrawListRenderer
                     else
                     {
                         Raylib.EndScissorMode();
+                        activeScissor = windowArea;
                         clipped = false;
                     }
 
@@ -216,6 +379,7 @@ public sealed class DrawListRenderer
         }
 
         CountTexture(buffer.Texture.Texture.Id);
+        CountPixels(new Rectangle(left, top, width, height));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(
             buffer.Texture.Texture,
@@ -294,15 +458,18 @@ public sealed class DrawListRenderer
 
     private void DrawOne(in DrawCommand command, CanvasViewport viewport)
     {
+        CommandsDrawn++;
         var rect = ToRectangle(viewport.ToWindow(command.Rect));
         switch (command.Kind)
         {
             case DrawCommandKind.FillRect:
                 UseTexture(atlas.White.Page);
+                CountPixels(rect);
                 Raylib.DrawRectangleRec(rect, ToRl(command.Color));
                 break;
             case DrawCommandKind.RoundedRect:
                 UseTexture(atlas.White.Page);
+                CountPixels(rect);
                 var shortSide = MathF.Min(rect.Width, rect.Height);
                 var radius = command.Radius * viewport.Scale;
                 var roundness = shortSide <= 0f ? 0f : Math.Clamp(2f * radius / shortSide, 0f, 1f);
@@ -312,6 +479,7 @@ public sealed class DrawListRenderer
                 break;
             case DrawCommandKind.RectOutline:
                 UseTexture(atlas.White.Page);
+                CountPixels(rect);
                 var thickness = MathF.Max(1f, command.Thickness * viewport.Scale);
                 if (command.Radius > 0f)
                 {
@@ -376,7 +544,9 @@ public sealed class DrawListRenderer
 
         var (dest, source) = SpriteFill.Crop(in command);
         var sourcePx = InsetInside(region, source);
-        Raylib.DrawTexturePro(texture, sourcePx, ToRectangle(viewport.ToWindow(dest)), Vector2.Zero, 0f, tint);
+        var destPx = ToRectangle(viewport.ToWindow(dest));
+        CountPixels(destPx);
+        Raylib.DrawTexturePro(texture, sourcePx, destPx, Vector2.Zero, 0f, tint);
     }
 
     /// <summary>
@@ -412,7 +582,7 @@ public sealed class DrawListRenderer
     }
 
     /// <summary>Draws a textured triangle fan given in normalised rectangle coordinates (point 0 the centre).</summary>
-    private static void DrawFan(in DrawCommand command, CanvasViewport viewport, Texture2D texture, AtlasRegion region, RlColor tint, Vector2[] fan, int count)
+    private void DrawFan(in DrawCommand command, CanvasViewport viewport, Texture2D texture, AtlasRegion region, RlColor tint, Vector2[] fan, int count)
     {
         if (count < 3)
         {
@@ -420,6 +590,7 @@ public sealed class DrawListRenderer
         }
 
         var dest = viewport.ToWindow(command.Rect);
+        CountPixels(ToRectangle(dest));
         var source = command.Source;
         // Quads with a repeated corner, as Raylib draws its own triangles: switching the batch to triangle
         // mode would drop the texture and start another draw call.
@@ -501,10 +672,12 @@ public sealed class DrawListRenderer
 
                     var texture = atlas.GetTexture(region.Page);
                     CountTexture(texture.Id);
+                    var glyphRect = new Rectangle(x, y, region.Width * k, region.Height * k);
+                    CountPixels(glyphRect);
                     Raylib.DrawTexturePro(
                         texture,
                         new Rectangle(region.X, region.Y, region.Width, region.Height),
-                        new Rectangle(x, y, region.Width * k, region.Height * k),
+                        glyphRect,
                         Vector2.Zero,
                         0f,
                         tint);
@@ -543,14 +716,17 @@ public sealed class DrawListRenderer
         && command.Rect.Right >= CanvasViewport.CanvasWidth
         && command.Rect.Bottom >= CanvasViewport.CanvasHeight;
 
-    private static void SetScissor(engine.rendering.Rect window)
+    private void SetScissor(engine.rendering.Rect window) =>
+        SetScissor(PixelRect.Covering(window.X, window.Y, window.Right, window.Bottom));
+
+    private void SetScissor(PixelRect scissor)
     {
-        var left = (int)MathF.Floor(window.X);
-        var top = (int)MathF.Floor(window.Y);
-        var right = (int)MathF.Ceiling(window.Right);
-        var bottom = (int)MathF.Ceiling(window.Bottom);
-        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        activeScissor = scissor;
+        Raylib.BeginScissorMode(scissor.X, scissor.Y, Math.Max(0, scissor.Width), Math.Max(0, scissor.Height));
     }
+
+    private void CountPixels(Rectangle rect) =>
+        PixelsDrawn += PixelRect.Covering(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height).Intersect(activeScissor).Area;
 
     private void UseTexture(int page) => CountTexture(atlas.GetTexture(page).Id);
 

@@ -19,6 +19,9 @@ public sealed class RaylibScreenshotter : IScreenshotter
 
     public bool HasPending => pending.Count > 0;
 
+    /// <summary>The paths asked for and not yet taken, in order.</summary>
+    public IEnumerable<string> Pending => pending;
+
     public bool TryCapture(string path, out string message)
     {
         if (string.IsNullOrWhiteSpace(path))

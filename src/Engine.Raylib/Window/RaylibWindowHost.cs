@@ -53,7 +53,7 @@ public sealed class RaylibWindowHost : IDisposable
         atlas = new TextureAtlas();
         Fonts = new FontLibrary(assets, log.Warning);
         sprites = new SpriteCache(assets, atlas, log.Warning);
-        renderer = new DrawListRenderer(atlas, sprites, Fonts);
+        renderer = new DrawListRenderer(atlas, sprites, Fonts) { ComposeEnabled = true };
         Screenshots = new RaylibScreenshotter(log.Info);
         Audio = RaylibAudioDevice.Open(assets, log);
     }
@@ -78,6 +78,22 @@ public sealed class RaylibWindowHost : IDisposable
 
     /// <summary>Buffered subtrees drawn into their textures, and shown from them unchanged, over the last run.</summary>
     public (long Redraws, long Hits) BufferCounts { get; private set; }
+
+    /// <summary>Whether frames are composed, drawing again only what changed (on by default; off to compare).</summary>
+    public bool ComposeEnabled
+    {
+        get => renderer.ComposeEnabled;
+        set => renderer.ComposeEnabled = value;
+    }
+
+    /// <summary>
+    /// Whether each screenshot of a composed frame is also drawn directly, every command with no cached texture, and
+    /// saved beside it as NAME.direct.png: the two must match pixel for pixel.
+    /// </summary>
+    public bool ScreenshotDirectToo { get; set; }
+
+    /// <summary>Where the direct copy of a screenshot goes.</summary>
+    public static string DirectScreenshotPath(string path) => Path.ChangeExtension(path, null) + ".direct.png";
 
     /// <summary>Whether buffered subtrees are drawn from cached textures (on by default; off to compare).</summary>
     public bool BuffersEnabled
@@ -121,7 +137,7 @@ public sealed class RaylibWindowHost : IDisposable
                 Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds,
-                drawList.Count);
+                new FrameCounts(drawList.Count, renderer.CommandsDrawn, renderer.TextureSwitches, renderer.PixelsDrawn));
             frames++;
 
             var remaining = frameBudget - Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -158,11 +174,40 @@ public sealed class RaylibWindowHost : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        renderer.Draw(drawList, PixelViewport.Fit(width, height), width, height);
+        var viewport = PixelViewport.Fit(width, height);
+        renderer.Draw(drawList, viewport, width, height);
+        if (ScreenshotDirectToo && Screenshots.HasPending && renderer.LastFrameComposed)
+        {
+            var paths = Screenshots.Pending.ToArray();
+            Screenshots.CapturePending();
+            DrawDirectly(drawList, viewport, width, height);
+            foreach (var path in paths)
+            {
+                Screenshots.TryCapture(DirectScreenshotPath(path), out _);
+            }
+        }
+
         Screenshots.CapturePending();
         var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         return presentStart;
+    }
+
+    /// <summary>Draws the list again with every command and no cached texture, leaving the composed picture as it was.</summary>
+    private void DrawDirectly(DrawList drawList, CanvasViewport viewport, int width, int height)
+    {
+        var (compose, buffers) = (renderer.ComposeEnabled, renderer.BuffersEnabled);
+        renderer.ComposeEnabled = false;
+        renderer.BuffersEnabled = false;
+        try
+        {
+            renderer.Draw(drawList, viewport, width, height);
+        }
+        finally
+        {
+            renderer.ComposeEnabled = compose;
+            renderer.BuffersEnabled = buffers;
+        }
     }
 
     public void Dispose()
