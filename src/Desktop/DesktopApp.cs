@@ -196,18 +196,34 @@ public sealed class DesktopApp : IDisposable
     {
         problem = string.Empty;
         var path = requested ?? DesktopPlatform.DefaultDataDirectory();
+        var option = requested is null ? " (name another with --data-dir)" : string.Empty;
         try
         {
             Directory.CreateDirectory(path);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            var option = requested is null ? " (name another with --data-dir)" : string.Empty;
             var file = FileInTheWay(path, out var fullPath);
             problem = file is not null && file == fullPath ? $"The data directory \"{path}\" is a file{option}."
                 : file is not null ? $"The data directory \"{path}\" cannot be created{option}: \"{file}\" is a file."
                 : $"The data directory \"{path}\" cannot be created{option}: {e.Message}";
+            return false;
+        }
+
+        // Saves, preferences, the log and the embedded backend's database all live here: a folder that exists but
+        // cannot be written would fail each of them later, one by one.
+        var probe = Path.Combine(path, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"The data directory \"{path}\" cannot be written{option}: {e.Message}";
             return false;
         }
     }

@@ -84,6 +84,33 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Contains($"\"{file}\" is a file", line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_directory_that_cannot_be_written_is_bad_usage_in_one_line_naming_it()
+    {
+        // A folder made read-only stops any user but root; /proc/self is a folder no one can write, root included.
+        var dataDirectory = Path.Combine(work.FullName, "read-only");
+        Directory.CreateDirectory(dataDirectory);
+        File.SetUnixFileMode(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (Environment.UserName == "root")
+        {
+            dataDirectory = "/proc/self";
+        }
+
+        try
+        {
+            var code = DesktopApp.Run(["--data-dir", dataDirectory, "--headless", "--frames", "1"], output, error, null);
+
+            Assert.Equal(ExitCodes.BadUsage, code);
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"\"{dataDirectory}\" cannot be written", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.SetUnixFileMode(Path.Combine(work.FullName, "read-only"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     [Theory]
     [InlineData("Unknown option", "--fullscreen")]
     [InlineData("Unknown scene \"Nowhere\"", "--headless", "--frames", "1", "--scene", "Nowhere")]
