@@ -58,9 +58,32 @@ public sealed class SaveFileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = e.Message;
+            error = Explain(e);
             return false;
         }
+    }
+
+    /// <summary>Why a write failed, in words a player can act on, with the system's own message after them.</summary>
+    private string Explain(Exception failure)
+    {
+        var detail = failure.Message;
+        if (Directory.Exists(Path))
+        {
+            return $"\"{FILE_NAME}\" in {DataDirectory} is a folder, not a file ({detail})";
+        }
+
+        // ENOSPC on Unix, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+        if ((failure.HResult & 0xFFFF) is 28 or 112 or 39 || detail.Contains("No space left", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"the disk holding {DataDirectory} is full ({detail})";
+        }
+
+        if (failure is UnauthorizedAccessException || detail.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"{DataDirectory} cannot be written ({detail})";
+        }
+
+        return detail;
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public static class BootServices
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
         SoundController.Create(services, isLevelScene);
+        SaveProblemBanner.Build(root);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
             scene.CreateRoot("InternetChecker").AddComponent<InternetChecker>();

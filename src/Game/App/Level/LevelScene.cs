@@ -182,6 +182,7 @@ public static class LevelScene
         services.AddComponent<FirebaseController>();
         services.AddComponent<MatchMonitor>();
         SoundController.Create(services, isLevelScene: true, LevelProperty.Shared.MapItem?.BGM);
+        SaveProblemBanner.Build(root);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
             // Roots of their own, kept across scene loads from here on, as they would be from the splash.
