@@ -92,7 +92,8 @@ public sealed class BackendHost : IAsyncDisposable
                     new AppRequestStore(database!, options.Clock),
                     content,
                     () => host.gameEndPoint,
-                    host.game?.Fair);
+                    host.game?.Fair,
+                    new AnalyticsStore(database!, options.Clock));
                 try
                 {
                     (host.services, host.servicesUrl) = await ServicesApp.StartAsync(context, loggerFactory, ct);

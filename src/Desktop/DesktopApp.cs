@@ -25,6 +25,8 @@ public sealed class DesktopApp : IDisposable
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
     private readonly FileLogSink? fileLog;
+    private static readonly HttpClient UploadHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
+
     private readonly AnalyticsFileSink analytics;
     private readonly ManualClock? headlessClock;
     private readonly PosixSignalRegistration? terminateSignal;
@@ -47,11 +49,15 @@ public sealed class DesktopApp : IDisposable
         IClock clock = options.Headless ? headlessClock = new ManualClock(DateTime.UtcNow) : new SystemClock();
         Context = new EngineContext(clock, Platform, Log);
         analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
+        Context.SetService<IAnalyticsService>(analytics);
+        Context.SetService<helper.fb.IAppEventService>(analytics);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
         Backend = BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log);
         RemoteConfigData.UseServices(Backend.ServicesUrl);
+        analytics.Uploader = new AnalyticsUploader(UploadHttp, () => Backend.ServicesUrl, () => Context.Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty),
+            (uid, cancel) => FirebaseController.Auth.TokenForAsync(uid, cancel), Log);
         if (Backend.GameHost is not null)
         {
             RemoteConfigData.SetAddress(Backend.GameHost, Backend.GamePort, string.Empty);
@@ -157,8 +163,8 @@ public sealed class DesktopApp : IDisposable
         Console.CancelKeyPress -= OnCancel;
         terminateSignal?.Dispose();
         Context.Dispose();
+        analytics.FlushUploads(TimeSpan.FromSeconds(2));
         Backend.Dispose();
-        analytics.Dispose();
         fileLog?.Dispose();
     }
 

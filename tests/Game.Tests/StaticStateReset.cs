@@ -17,9 +17,13 @@ public abstract class StaticStateReset : IDisposable
     {
         EventHub.ClearAll();
         SceneTransition.ResetForTests();
+        RefundLedger.ResetForTests();
+        RewardTargets.ResetForTests();
         // The profile subscribes once, when first used: forget it so the next test's profile listens to the fresh hubs.
         PlayerProfile.ResetForTests();
         helper.firebase.FirebaseController.ResetForTests();
         SaveProblem.ResetForTests();
+        helper.firebase.FTUEventController.ResetForTests();
+        helper.fb.FacebookAppEventController.ResetForTests();
     }
 }

@@ -15,8 +15,12 @@ public sealed class ServiceContext(
     AppRequestStore appRequests,
     ContentPackages content,
     Func<IPEndPoint?> gameEndPoint,
-    FairArchive? fair = null)
+    FairArchive? fair = null,
+    AnalyticsStore? analytics = null)
 {
+    /// <summary>The users' analytics events; null when this process keeps none.</summary>
+    public AnalyticsStore? Analytics { get; } = analytics;
+
     /// <summary>The finished matches of this process's game server; null when it runs none.</summary>
     public FairArchive? Fair { get; } = fair;
 

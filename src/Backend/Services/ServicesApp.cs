@@ -42,6 +42,7 @@ internal static class ServicesApp
         SocialEndpoints.Map(app, context);
         ContentEndpoints.Map(app, context);
         FairEndpoints.Map(app, context);
+        AnalyticsEndpoints.Map(app, context);
 
         await app.StartAsync(ct);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

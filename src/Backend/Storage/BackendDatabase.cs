@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace backend.storage;
 
-/// <summary>The backend's SQLite file: tokens, social accounts, invitations and the JSON tree of both database instances.</summary>
+/// <summary>The backend's SQLite file: tokens, social accounts, invitations, analytics events and the JSON tree of both database instances.</summary>
 public sealed class BackendDatabase : IDisposable
 {
     private readonly SqliteConnection connection;
@@ -48,6 +48,12 @@ public sealed class BackendDatabase : IDisposable
                 message TEXT NOT NULL,
                 data TEXT NOT NULL,
                 created INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS analytics_events (
+                seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                uid TEXT NOT NULL,
+                json TEXT NOT NULL,
+                received INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS analytics_events_uid ON analytics_events (uid, seq);
             """);
     }
 

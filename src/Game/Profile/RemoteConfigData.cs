@@ -109,7 +109,8 @@ public static class RemoteConfigData
         SecondaryPort = 0;
     }
 
-    private static string DefaultPrivacyPolicyUrl() => ServiceEndpoints.BaseUrl + "/privacy";
+    /// <summary>The game's own privacy page on its services.</summary>
+    public static string DefaultPrivacyPolicyUrl() => ServiceEndpoints.BaseUrl + "/privacy";
 
     private static string ApplicationVersion()
     {

@@ -98,7 +98,7 @@ public sealed class MatchMonitor : Component
             if (InternetAvailable())
             {
                 Log.Info($"Away {away:0.#} s: the level starts over");
-                MatchRefund.PayRefund(onlyWhenEligible: true);
+                MatchRefund.PayRefund(Prefs, onlyWhenEligible: true);
                 CloudEventManager.TriggerLogCustomEvent("GameInteruptRestart", null);
                 Scenes.LoadScene("Level");
             }
@@ -114,6 +114,7 @@ public sealed class MatchMonitor : Component
         switch (state)
         {
             case PlayerState.Ready:
+                RefundLedger.Close(Prefs);
                 SceneTransition.Reset();
                 // Each match reports its own counts, and the seventh-ball rule counts from this match's first ball.
                 Reset();
@@ -121,10 +122,15 @@ public sealed class MatchMonitor : Component
                 LogMatchEvent("GameReady", _ => { });
                 break;
             case PlayerState.Waiting:
-                if (!PlayerProfile.Instance.IsTutorial) SceneTransition.IsEligibleForRefund = true;
+                if (!PlayerProfile.Instance.IsTutorial)
+                {
+                    SceneTransition.IsEligibleForRefund = true;
+                    RefundLedger.Open(Prefs, SceneTransition.RefundAmount);
+                }
                 break;
             case PlayerState.NoMoreMove:
                 SceneTransition.IsEligibleForRefund = false;
+                RefundLedger.Close(Prefs);
                 matchCompletedInCurrentSesssion++;
                 break;
             case PlayerState.BackToMap:
@@ -172,7 +178,9 @@ public sealed class MatchMonitor : Component
     private void OnBingoBallAppear(string suite, int num)
     {
         ballCount++;
-        if (ballCount == LAST_REFUNDABLE_BALL + 1) SceneTransition.IsEligibleForRefund = false;
+        if (ballCount != LAST_REFUNDABLE_BALL + 1) return;
+        SceneTransition.IsEligibleForRefund = false;
+        RefundLedger.Close(Prefs);
     }
 
     private void OnStrikeResult(bool success, bool isBingoHintActive)

@@ -16,27 +16,25 @@ public sealed class MatchRefund : Component
     private bool isCollected;
 
     /// <summary>
-    /// Pays <see cref="SceneTransition.RefundAmount"/> into the profile's credits, clears the refund state so it is paid
-    /// once only, and saves the profile at once; returns the amount paid.
+    /// Pays what the player is owed into the profile's credits once and saves it (see <see cref="RefundLedger"/>);
+    /// with <paramref name="onlyWhenEligible"/>, only while the current match is still refundable. Returns the amount paid.
     /// </summary>
-    /// <param name="onlyWhenEligible">Pay only while <see cref="SceneTransition.IsEligibleForRefund"/> is set.</param>
-    public static int PayRefund(bool onlyWhenEligible)
+    public static int PayRefund(Preferences prefs, bool onlyWhenEligible)
     {
-        var amount = SceneTransition.RefundAmount;
-        var pay = amount > 0 && (!onlyWhenEligible || SceneTransition.IsEligibleForRefund);
-        // Cleared whether or not it pays: a reload that then falls back to the map must not refund again.
-        SceneTransition.IsEligibleForRefund = false;
-        SceneTransition.RefundAmount = 0;
-        if (!pay) return 0;
-        var profile = PlayerProfile.Instance;
-        profile.UpdateBingoCredits(amount);
-        profile.SaveUserData();
-        return amount;
+        if (onlyWhenEligible && !SceneTransition.IsEligibleForRefund)
+        {
+            // Cleared whether or not it pays: a reload that then falls back to the map must not refund again.
+            RefundLedger.Close(prefs);
+            SceneTransition.RefundAmount = 0;
+            return 0;
+        }
+
+        return RefundLedger.Pay(prefs);
     }
 
     public override void OnEnable()
     {
-        if (labelAmount is not null) labelAmount.Value = SceneTransition.RefundAmount.ToString(CultureInfo.InvariantCulture);
+        if (labelAmount is not null) labelAmount.Value = RefundLedger.Owed(Prefs).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The collect button: the credits fly to the HUD and are paid (once, however often it is pressed).</summary>
@@ -48,15 +46,31 @@ public sealed class MatchRefund : Component
         {
             GameEventManager.TriggerRewardCollectAnimationEvent(RewardType.BINGO_CREDIT, refundCollect, OnCollectDone);
         }
-        var paid = PayRefund(onlyWhenEligible: false);
+        var paid = PayRefund(Prefs, onlyWhenEligible: false);
         Log.Info($"Refunded {paid} credits");
         if (refundCollect is null) OnCollectDone();
+        else StartCoroutine(CloseIfNoFlight());
+    }
+
+    /// <summary>Longest a flight takes to land; the popup closes by then even when no flight layer answered.</summary>
+    public const float FLIGHT_TIMEOUT = 2f;
+
+    private System.Collections.IEnumerator CloseIfNoFlight()
+    {
+        yield return new WaitForSeconds(FLIGHT_TIMEOUT);
+        OnCollectDone();
     }
 
     /// <summary>The flight is over: the popup closes.</summary>
     public void OnCollectDone()
     {
         if (IsDestroyed) return;
+        if (GetComponent<Popup>() is { } popup)
+        {
+            popup.Close();
+            return;
+        }
+
         GameEventManager.TriggerPopupCloseEvent(PopupType.RefundCredit);
         GameObject.Destroy(GameObject);
     }

@@ -19,6 +19,58 @@ public sealed class AnalyticsRecordTests : IDisposable
 
         Assert.True(code == 0, error.ToString());
         var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
-        Assert.Contains(lines, l => l.StartsWith("""{"name":"desktop_record_check","parameters":{"level":4},"time":""", StringComparison.Ordinal));
+        // A fresh data folder is a first-time user: the name carries the funnel's prefix.
+        Assert.Contains(lines, l => l.StartsWith("""{"name":"f_desktop_record_check","parameters":{"level":4},"time":""", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The recorded events reach the backend's analytics endpoint for the signed-in user, and wait while there is none.</summary>
+public sealed class AnalyticsUploadTests : IAsyncLifetime
+{
+    private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-upload-");
+    private backend.BackendHost backendHost = null!;
+    private readonly HttpClient http = new();
+
+    public async Task InitializeAsync() => backendHost = await backend.BackendHost.StartAsync(new backend.BackendOptions
+    {
+        GamePort = 0,
+        HttpPort = 0,
+        EnableGameServer = false,
+        DataDirectory = Path.Combine(work.FullName, "backend"),
+        MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+    });
+
+    public async Task DisposeAsync()
+    {
+        await backendHost.DisposeAsync();
+        http.Dispose();
+        work.Delete(recursive: true);
+    }
+
+    [Fact]
+    public async Task Lines_wait_for_a_user_then_go_in_one_batch_and_are_read_back_in_order()
+    {
+        using var signIn = await http.PostAsync(new Uri(backendHost.ServicesUrl, "auth/anonymous"), null);
+        var identity = System.Text.Json.Nodes.JsonNode.Parse(await signIn.Content.ReadAsStringAsync())!;
+        string uid = (string)identity["uid"]!, token = (string)identity["token"]!;
+        string? user = null;
+        var uploader = new AnalyticsUploader(http, () => backendHost.ServicesUrl.ToString(), () => user, (_, _) => Task.FromResult<string?>(token));
+
+        uploader.Enqueue("""{"name":"f_ftu_app_enter","parameters":{}}""");
+        uploader.Enqueue("""{"name":"f_GameReady","parameters":{"level":1}}""");
+        uploader.Flush();
+        Assert.Null(uploader.Pending);
+        Assert.Equal(2, uploader.QueuedCount);
+
+        user = uid;
+        uploader.Flush();
+        await uploader.Pending!;
+        Assert.Equal(0, uploader.QueuedCount);
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(backendHost.ServicesUrl, $"analytics/{uid}"));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var read = await http.SendAsync(request);
+        var names = System.Text.Json.Nodes.JsonNode.Parse(await read.Content.ReadAsStringAsync())!.AsArray().Select(e => (string)e!["name"]!);
+        Assert.Equal(["f_ftu_app_enter", "f_GameReady"], names);
     }
 }

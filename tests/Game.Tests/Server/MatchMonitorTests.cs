@@ -59,6 +59,8 @@ public sealed class MatchMonitorTests : StaticStateReset
     {
         BuyTickets(price: 60);
         var credits = PlayerProfile.Instance.BingoCredit;
+        // The purchase itself was saved with its refund; the refund's own payment is the save counted here.
+        saves = 0;
 
         host.SimulateBackground(35);
         host.Step();

@@ -36,7 +36,7 @@ public sealed class MatchRefundTests : StaticStateReset
     [Fact]
     public void Collecting_shows_the_amount_pays_it_once_saves_and_closes_when_the_flight_lands()
     {
-        SceneTransition.RefundAmount = 45;
+        host.Context.Prefs.SetInt(RefundLedger.PREF_REFUND_OWED, 45);
         SceneTransition.IsEligibleForRefund = true;
         var popup = new GameObject("Refund", host.Context);
         var label = new GameObject("Amount", popup).AddComponent<Text>();
@@ -58,6 +58,7 @@ public sealed class MatchRefundTests : StaticStateReset
 
         flightDone!();
         host.Step();
+        Assert.Equal(0, RefundLedger.Owed(host.Context.Prefs));
         Assert.Equal("closed RefundCredit", events[^1]);
         Assert.True(popup.IsDestroyed);
     }
@@ -68,10 +69,11 @@ public sealed class MatchRefundTests : StaticStateReset
     [InlineData(false, false, 30)]
     public void A_refund_pays_only_what_is_owed_and_clears_the_state(bool onlyWhenEligible, bool eligible, int paid)
     {
+        host.Context.Prefs.SetInt(RefundLedger.PREF_REFUND_OWED, 30);
         SceneTransition.RefundAmount = 30;
         SceneTransition.IsEligibleForRefund = eligible;
 
-        Assert.Equal(paid, MatchRefund.PayRefund(onlyWhenEligible));
+        Assert.Equal(paid, MatchRefund.PayRefund(host.Context.Prefs, onlyWhenEligible));
         Assert.Equal(100 + paid, PlayerProfile.Instance.BingoCredit);
         Assert.Equal((0, false), (SceneTransition.RefundAmount, SceneTransition.IsEligibleForRefund));
         Assert.Equal(paid > 0 ? ["saved"] : [], events);

@@ -12,6 +12,12 @@ public static class BootServices
     {
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
+        services.AddComponent<FirebaseAnlyticsController>();
+        services.AddComponent<helper.fb.FacebookAppEventController>();
+        if (scene.Name == FTUEventController.SPLASH_SCENE && !FTUEventController.IsRunning)
+        {
+            scene.CreateRoot(nameof(FTUEventController)).AddComponent<FTUEventController>();
+        }
         SoundController.Create(services, isLevelScene);
         SaveProblemBanner.Build(root);
         if (InternetChecker.Instance is not { IsDestroyed: false })

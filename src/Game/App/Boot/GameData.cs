@@ -5,13 +5,14 @@ using engine.rendering;
 
 namespace veltrane.tambola;
 
-/// <summary>The designer data the boot hands around: new-player defaults, the map table, the avatars and the map popups.</summary>
+/// <summary>The designer data the boot hands around: new-player defaults, the map table, the avatars, the map popups and the shop.</summary>
 public sealed class GameData
 {
     private static GameData? loaded;
 
-    private GameData(GameInitData init, MapHelper maps, PlayerIcon avatars, List<SpriteRef> popupBackgrounds)
+    private GameData(GameInitData init, MapHelper maps, PlayerIcon avatars, List<SpriteRef> popupBackgrounds, ShopCatalogue shop)
     {
+        Shop = shop;
         GameInitData = init;
         MapHelper = maps;
         PlayerIcon = avatars;
@@ -26,6 +27,8 @@ public sealed class GameData
 
     public IReadOnlyList<SpriteRef> PopupBackgrounds { get; }
 
+    public ShopCatalogue Shop { get; }
+
     /// <summary>Reads the data once per process from the assets' data folder; what cannot be read is logged and falls back to defaults.</summary>
     public static GameData Of(EngineContext context)
     {
@@ -36,8 +39,9 @@ public sealed class GameData
         if (!GameInitData.TryLoad(Path.Combine(folder, GameInitData.FILE_NAME), out var init, out var error)) log.Error(error!);
         if (!MapHelper.TryLoad(Path.Combine(folder, MapHelper.FILE_NAME), out var maps, out error)) log.Error(error!);
         if (!PlayerIcon.TryLoad(Path.Combine(folder, PlayerIcon.FILE_NAME), out var avatars, out error)) log.Error(error!);
+        if (!ShopCatalogue.TryLoad(Path.Combine(folder, ShopCatalogue.FILE_NAME), out var shop, out error)) log.Error(error!);
         var popups = ReadPopupBackgrounds(Path.Combine(folder, MapHelper.FILE_NAME), log);
-        loaded = new GameData(init, maps, avatars, popups);
+        loaded = new GameData(init, maps, avatars, popups, shop);
         LevelProperty.Shared.popupBackgrounds = popups;
         return loaded;
     }

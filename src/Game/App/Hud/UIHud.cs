@@ -1,23 +1,29 @@
 using System.Collections;
 using engine;
 using engine.ui;
+using helper.ads;
 using helper.network;
 
 namespace veltrane.tambola;
 
 /// <summary>
-/// The heads-up display of the map and level scenes: the player's avatar, level and XP bar, and the HUD menus it
-/// switches on: the level-up and map-unlocked menus after a match, the no-connection menu when the internet goes.
+/// The heads-up display of the map and level scenes: the player's avatar, level and XP bar, the feature buttons of
+/// the map with their timers, the welcome dialogs the map shows on entry and their order, and the HUD menus it
+/// switches on (settings, profile, how to play, level up, map unlocked, no connection).
 /// </summary>
-public sealed class UIHud : Component
+public sealed partial class UIHud : Component
 {
     public const float UPGRADE_MENU_DELAY = 0.5f;
     public const float MAP_UNLOCK_AFTER_LEVEL_UP_DELAY = 0.8f;
+    public const string DAILY_BONUS_ITEM = "DailyBonus";
+
+    private bool listening;
 
     public bool isMapScene;
     public bool isProfileLoaded;
     public bool isLevelUp;
     public bool isMapUnlocked;
+    public bool isAdsLoaded;
 
     public GameObject? mainTransform;
     public GameObject? gameMenu;
@@ -28,6 +34,21 @@ public sealed class UIHud : Component
     public Text? labelUserName;
     public PlayerIcon? playerIcon;
 
+    public Button? dailyBonusBtn;
+    public Button? spinWheenBtn;
+    public Button? missionsBtn;
+    public Button? freeCreditsBtn;
+    public Text? labelNextBonusTime;
+    public Text? labelNextSpinTime;
+
+    public PopupLauncher? spinWheelLauncher;
+    public PopupLauncher? refundPopupLauncher;
+    public PopupLauncher? welcomeBackPopupLauncher;
+    public PopupLauncher? dailyFreeBonusLauncher;
+    public PopupLauncher? missionsLauncher;
+    public PopupLauncher? freeCreditsLauncher;
+
+    public GameObject? dailyBonusMenu;
     public GameObject? levelUpMenu;
     public GameObject? mapUnlockedMenu;
     public GameObject? noConnectionMenu;
@@ -35,36 +56,41 @@ public sealed class UIHud : Component
     public GameObject? profileMenu;
     public GameObject? howToPlayMenu;
 
+    /// <summary>Whether the spin wheel may be spun now; the wheel's owner sets it.</summary>
+    public Func<bool> isSpinWheelActive = () => false;
+
+    /// <summary>The countdown to the next free spin ("hh:mm:ss"), shown while the wheel is not ready.</summary>
+    public Func<string> nextSpinTime = () => string.Empty;
+
     public override void Start()
     {
-        isMapScene = Scenes.ActiveSceneName == "Map";
+        isMapScene = Scenes.ActiveSceneName == MapScene.Name;
+        listening = true;
         GameEventManager.AddPlayerProfileLoadedEvent(OnPlayerProfileLoaded);
-        GameEventManager.AddProfileUpdateEvent(InitProfile);
+        GameEventManager.AddProfileUpdateEvent(OnProfileUpdate);
         GameEventManager.AddProfileEditEvent(OnProfileEdit);
         GameEventManager.AddPlayerUpgradeEvent(OnPlayerUpgrade);
         GameEventManager.AddPlayerStateChangeEvent(OnPlayerStateChange);
         NetworkEventManager.AddInternetStatusUpdateEvent(OnInternetStatusUpdate);
-        var profile = PlayerProfile.Instance;
-        if (profile.FTU) GameEventManager.TriggerCustomFTUEvent(isMapScene ? "ftu_map_enter_nt" : "ftu_level_enter_nt");
-        if (isMapScene) SceneTransition.NotificationType = LocalNotificationType.None;
-        if (profile.IsGameLoaded)
-        {
-            isProfileLoaded = true;
-            InitProfile();
-        }
+        if (isMapScene) StartMapEntry();
+        else StartLevel();
     }
 
     public override void OnDestroy()
     {
+        if (!listening) return;
         GameEventManager.RemovePlayerProfileLoadedEvent(OnPlayerProfileLoaded);
-        GameEventManager.RemoveProfileUpdateEvent(InitProfile);
+        GameEventManager.RemoveProfileUpdateEvent(OnProfileUpdate);
         GameEventManager.RemoveProfileEditEvent(OnProfileEdit);
         GameEventManager.RemovePlayerUpgradeEvent(OnPlayerUpgrade);
         GameEventManager.RemovePlayerStateChangeEvent(OnPlayerStateChange);
         NetworkEventManager.RemoveInternetStatusUpdateEvent(OnInternetStatusUpdate);
+        GameEventManager.RemoveServerTimeResultEvent(OnServerTimeResult);
+        GameEventManager.RemovePopupCloseEvent(OnPopupClose);
+        AdsEventManager.RemoveAdsEvent(OnAdsEvent);
     }
 
-    /// <summary>Shows the player's level, XP progress, name and avatar.</summary>
+    /// <summary>Shows the player's level, XP progress, name and avatar, then refreshes the buttons at the end of the frame.</summary>
     public void InitProfile()
     {
         var profile = PlayerProfile.Instance;
@@ -73,18 +99,26 @@ public sealed class UIHud : Component
         if (levelFill is not null) levelFill.FillAmount = profile.XPProgress();
         if (labelUserName is not null) labelUserName.Value = profile.UserName;
         ShowAvatar();
+        missionsBtn?.GameObject.SetActive(!profile.IsTutorial);
+        StartCoroutine(RefreshButtonsAtEndOfFrame());
     }
 
     public void OpenSettings() => settingsMenu?.SetActive(true);
+
+    public void OpenDailyBonus() => dailyBonusMenu?.SetActive(true);
 
     public void OpenProfileMenu() => profileMenu?.SetActive(true);
 
     public void OpenHowToPlayMenu() => howToPlayMenu?.SetActive(true);
 
+    /// <summary>Opens the privacy policy in the browser: the configured page when it is safe to open, else the game's own.</summary>
+    public void OpenPrivacyPolicy() => PrivacyPolicyLink.Open(Platform, Log);
+
     /// <summary>A HUD menu finished closing.</summary>
     public void OnUIHudItemClose(string itemName)
     {
         if (levelUpMenu is not null && itemName == levelUpMenu.Name) OnLevelupClose();
+        if (isMapScene && itemName == DAILY_BONUS_ITEM) OfferSpinWheel(UPGRADE_MENU_DELAY);
     }
 
     /// <summary>The level-up menu closed: a map unlocked by the same match follows it.</summary>
@@ -95,50 +129,23 @@ public sealed class UIHud : Component
         StartCoroutine(Open(mapUnlockedMenu, MAP_UNLOCK_AFTER_LEVEL_UP_DELAY));
     }
 
-    private void OnPlayerProfileLoaded()
+    private void OnProfileUpdate()
     {
-        isProfileLoaded = true;
         InitProfile();
-        // The map's overlay waits for the profile; the level's belongs to its own boot.
-        if (isMapScene) GameEventManager.TriggerEnableLoadingEvent(false, LoadingType.Default);
+        if (!isMapScene || dailyBonusBtn is null) return;
+        var profile = PlayerProfile.Instance;
+        if (!profile.IsBonusDaysOver()) dailyBonusBtn.GameObject.Find("Indicator")?.SetActive(IsDailyBonusAvailable());
     }
 
     private void OnProfileEdit(bool isEdited)
     {
-        if (isEdited) InitProfile();
+        if (isEdited) ShowAvatar();
     }
 
     private void OnPlayerUpgrade(PlayerUpgradeType type, int upgrade)
     {
         if (type == PlayerUpgradeType.LevelUp) isLevelUp = true;
         else if (type == PlayerUpgradeType.MapUnlocked) isMapUnlocked = true;
-    }
-
-    private void OnPlayerStateChange(PlayerState state)
-    {
-        if (isMapScene) return;
-        if (state == PlayerState.Play)
-        {
-            mainTransform?.SetActive(false);
-            gameMenu?.SetActive(true);
-            return;
-        }
-
-        if (state != PlayerState.Ready) return;
-        gameMenu?.SetActive(false);
-        InitProfile();
-        if (isLevelUp)
-        {
-            isLevelUp = false;
-            StartCoroutine(Open(levelUpMenu, UPGRADE_MENU_DELAY));
-        }
-        else if (isMapUnlocked)
-        {
-            isMapUnlocked = false;
-            StartCoroutine(Open(mapUnlockedMenu, UPGRADE_MENU_DELAY));
-        }
-
-        if (PlayerProfile.Instance.MatchesPlayed == 1) StartCoroutine(Open(howToPlayMenu, UPGRADE_MENU_DELAY));
     }
 
     private void OnInternetStatusUpdate(bool connected)

@@ -9,24 +9,32 @@ namespace veltrane.tambola;
 
 /// <summary>
 /// The level's HUD bar along the top edge: the back button, the player's level with the XP bar, the bingo credits
-/// and the status line of the room's match.
+/// (a currency bar counter, hidden during play) and the status line of the room's match.
 /// </summary>
 public sealed class LevelHud : Component
 {
     private readonly MatchStatusLine status = new();
-    private int shownCredits = int.MinValue;
     private int shownLevel = int.MinValue;
     private float shownProgress = -1f;
     private int shownStatusVersion = -1;
 
     public Button? backButton;
-    public Text? creditsLabel;
+    public UIPlayerStats? stats;
     public Text? levelLabel;
     public Image? xpFill;
     public Text? statusLabel;
 
     /// <summary>Opens the settings (the back key's last resort in the level); leaves the level until a settings menu is given.</summary>
     public Action? openSettings;
+
+    /// <summary>Opens the shop on a tab (the credits counter's button).</summary>
+    public Action<int>? openShop;
+
+    /// <summary>Opens the profile menu (the level badge) and how to play (the help button).</summary>
+    public Action? openProfile;
+    public Action? openHelp;
+    public Button? profileButton;
+    public Button? helpButton;
 
     public MatchStatusLine Status => status;
 
@@ -40,19 +48,38 @@ public sealed class LevelHud : Component
         bar.GameObject.AddComponent<BufferedContainer>(b => b.Margin = Theme.Size.ShadowDrop * 2f);
         var back = BuildBackButton(bar.GameObject);
         var (levelLabel, xpFill) = BuildLevel(bar.GameObject);
-        var credits = BuildCredits(bar.GameObject);
         var statusLabel = Ui.Label(bar.GameObject, "Status", string.Empty, Anchor.Center, new Vector2(760f, 60f), Theme.FontSize.Body, Theme.TextMuted, offset: new Vector2(120f, 0f));
-        return parent.AddComponent<LevelHud>(hud =>
+        LevelHud? built = null;
+        var stats = CurrencyBar.Build(bar.GameObject, tab => built?.openShop?.Invoke(tab), Theme.Spacing.M, gems: false, powerups: false);
+        var help = Ui.Button(bar.GameObject, "Help", string.Empty, Anchor.Right, new Vector2(Theme.Size.IconButton, Theme.Size.IconButton), ButtonStyle.Secondary, new Vector2(-((Theme.Spacing.M * 2f) + CurrencyBar.CounterSize.X), Theme.Size.ShadowDrop / 2f));
+        Ui.Icon(help.GameObject, "Icon", "sprites/shell/help.png", Anchor.Stretch, new Vector2(18f, 18f), Theme.Text);
+        var badge = levelLabel.GameObject.Parent!;
+        var profile = badge.AddComponent<Button>(b =>
         {
+            b.TargetGraphic = badge.GetComponent<Image>();
+            b.PunchScale = 0.08f;
+            b.PunchDuration = Theme.Motion.ButtonPunch;
+        });
+        badge.AddComponent<ButtonClickSound>();
+        built = parent.AddComponent<LevelHud>(hud =>
+        {
+            hud.helpButton = help;
+            hud.profileButton = profile;
+            hud.stats = stats;
             hud.backButton = back;
             hud.levelLabel = levelLabel;
             hud.xpFill = xpFill;
-            hud.creditsLabel = credits;
             hud.statusLabel = statusLabel;
         });
+        return built;
     }
 
-    public override void Awake() => backButton?.OnClick.AddListener(OnBackClick);
+    public override void Awake()
+    {
+        backButton?.OnClick.AddListener(OnBackClick);
+        helpButton?.OnClick.AddListener(() => openHelp?.Invoke());
+        profileButton?.OnClick.AddListener(() => openProfile?.Invoke());
+    }
 
     public override void Start()
     {
@@ -74,12 +101,6 @@ public sealed class LevelHud : Component
     public override void Update()
     {
         var profile = PlayerProfile.Instance;
-        if (profile.BingoCredit != shownCredits && creditsLabel is not null)
-        {
-            shownCredits = profile.BingoCredit;
-            creditsLabel.Value = shownCredits.ToString("N0", CultureInfo.InvariantCulture);
-        }
-
         if (profile.Level != shownLevel && levelLabel is not null)
         {
             shownLevel = profile.Level;
@@ -135,14 +156,5 @@ public sealed class LevelHud : Component
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         return (level, fill);
-    }
-
-    private static Text BuildCredits(GameObject bar)
-    {
-        var pill = Ui.Panel(bar, "Credits", Anchor.Right, new Vector2(280f, 70f), Theme.Panel, 35f, new Vector2(-Theme.Spacing.M, 0f));
-        pill.BorderColor = Theme.PanelEdge;
-        pill.BorderWidth = 2f;
-        Ui.Coin(pill.GameObject, "Coin", Anchor.Left, 62f, new Vector2(Theme.Spacing.XS, 0f));
-        return Ui.Label(pill.GameObject, "Value", "0", Anchor.Stretch, new Vector2(84f, 0f), Theme.FontSize.Title, Theme.Text, Theme.Font.Black, TextAlignment.MiddleRight, new Vector2(-Theme.Spacing.S, 0f));
     }
 }

@@ -41,8 +41,9 @@ public static class LevelScene
         var hud = BuildHud(root);
         BuildGameOver(root);
         var hudMenus = BuildHudMenus(root);
-        BuildUpgradesAndTutorial(root, hudMenus, meter);
+        var uiHud = BuildUpgradesAndTutorial(root, hudMenus, meter);
         var popups = DialogFrames.BuildPopupHolder(root);
+        BuildShellMenus(root, hudMenus, popups, uiHud, hud, meter);
         BuildLoading(root);
         var server = BuildServerLink(root);
         BuildServices(scene, root);
@@ -208,18 +209,30 @@ public static class LevelScene
         Path.Combine(AssetFiles.Of(context).AssetsRoot ?? "assets", "data", name);
 
     /// <summary>The menus a match's upgrades open, the map-completed reward and the tutorial match's screens.</summary>
-    private static void BuildUpgradesAndTutorial(GameObject root, PopupHolder hudMenus, PowerupHolder meter)
+    /// <summary>The settings (the back button and key open them), profile, how to play and the shop the lobby and the meter ask for.</summary>
+    private static void BuildShellMenus(GameObject root, PopupHolder hudMenus, PopupHolder popups, UIHud uiHud, LevelHud hud, PowerupHolder meter)
+    {
+        var shell = ShellMenus.Build(root, hudMenus.GameObject.Parent ?? root, popups, GameData.Of(root.Context), uiHud, isMap: false);
+        hud.openSettings = uiHud.OpenSettings;
+        hud.openShop = shell.Shop.Open;
+        hud.openProfile = uiHud.OpenProfileMenu;
+        hud.openHelp = uiHud.OpenHowToPlayMenu;
+        meter.shopPopupLauncher = shell.Shop.Open;
+    }
+
+    private static UIHud BuildUpgradesAndTutorial(GameObject root, PopupHolder hudMenus, PowerupHolder meter)
     {
         var menus = hudMenus.GameObject.Parent ?? root;
         DialogFrames.EnsureLayOver(menus);
         var (levelUp, mapUnlocked) = UpgradeMenus.Build(menus);
-        root.AddComponent<UIHud>(h =>
+        var hud = root.AddComponent<UIHud>(h =>
         {
             h.levelUpMenu = levelUp.GameObject;
             h.mapUnlockedMenu = mapUnlocked.GameObject;
         });
         UpgradeMenus.BuildMapCompleted(Ui.Node(root, "MapCompletedReward", Anchor.Stretch, Vector2.Zero));
         LevelTutorial.Build(root, meter.btnUsePoweup?.Transform);
+        return hud;
     }
 
     private static float TicketAreaWidth => Theme.Size.Canvas.X - LevelLayout.BodyInset.X - LevelLayout.LeftColumnWidth - LevelLayout.Margin;

@@ -35,13 +35,22 @@ public static class MapScene
         BuildBackground(root);
         var map = BuildMaps(root, data);
         var hud = root.AddComponent<UIHud>();
-        var bar = MapHudBar.Build(Ui.Node(root, "Hud", Anchor.StretchTop, new Vector2(0f, Theme.Size.HudBarHeight)), hud, data.PlayerIcon);
+        ShellMenus.Parts? shell = null;
+        var bar = MapHudBar.Build(Ui.Node(root, "Hud", Anchor.StretchTop, new Vector2(0f, Theme.Size.HudBarHeight)), hud, data.PlayerIcon, tab => shell?.Shop.Open(tab));
+        var help = MapFeatureButtons.Build(Ui.Node(root, "Features", Anchor.StretchBottom, new Vector2(0f, FooterHeight)), hud);
 
         var (menus, hudHolder) = DialogFrames.BuildHudMenus(root);
         hud.noConnectionMenu = NoConnectionPanel.Build(menus).GameObject;
         var popups = DialogFrames.BuildPopupHolder(root);
         map.levelPopupLauncher = DialogFrames.Launcher(root, LevelSelectTemplate.Create(), popups);
-        DialogFrames.Launcher(bar.avatarButton!.GameObject, EditProfileTemplate.Create(data.PlayerIcon), popups, launchOnClick: true);
+        shell = ShellMenus.Build(root, menus, popups, data, hud, isMap: true);
+        bar.AvatarButton.OnClick.AddListener(hud.OpenProfileMenu);
+        bar.SettingsButton.OnClick.AddListener(hud.OpenSettings);
+        help.OnClick.AddListener(hud.OpenHowToPlayMenu);
+        hud.dailyBonusBtn!.OnClick.AddListener(hud.OpenDailyBonus);
+        hud.spinWheenBtn!.OnClick.AddListener(() => hud.spinWheelLauncher?.Launch());
+        hud.missionsBtn!.OnClick.AddListener(() => hud.missionsLauncher?.Launch());
+        hud.freeCreditsBtn!.OnClick.AddListener(() => hud.freeCreditsLauncher?.Launch());
 
         var tutorial = MapTutorialOverlay.Build(root, data.MapHelper.GetMapItem(1));
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);

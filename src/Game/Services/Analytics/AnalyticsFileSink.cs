@@ -1,41 +1,53 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using engine;
+using helper.fb;
 
 namespace helper.firebase;
 
-/// <summary>Appends every analytics request raised on <see cref="CloudEventManager"/> to "analytics.jsonl" in the data directory, one JSON line each.</summary>
+/// <summary>The desktop's analytics service: every event becomes one JSON line in "analytics.jsonl" in the data directory, and goes to the backend when an uploader is set.</summary>
 /// <remarks>
-/// A line is {"name": ..., "parameters": {...}, "time": "&lt;ISO 8601 UTC&gt;"}. Custom events carry their statistics,
-/// a single custom event its one text parameter, a reward event "Source" then its items and statistics (named
-/// "earn_virtual_currency"), a purchase "currency", "price" and "item" then its statistics (named "Purchase").
+/// A line is {"name": ..., "parameters": {...}, "time": "&lt;ISO 8601 UTC&gt;"}; app events (the social network's
+/// milestones) carry "service": "app_events" after their parameters. Writing never stops the game: a failing file
+/// is said once per failing stretch.
 /// </remarks>
-public sealed class AnalyticsFileSink : IDisposable
+public sealed class AnalyticsFileSink : IAnalyticsService, IAppEventService
 {
     public const string FILE_NAME = "analytics.jsonl";
+    public const string APP_OPEN_EVENT_NAME = "app_open";
     public const string REWARD_EVENT_NAME = "earn_virtual_currency";
-    public const string PURCHASE_EVENT_NAME = "Purchase";
+    public const string APP_EVENTS_SERVICE = "app_events";
+
+    /// <summary>Batches go to the backend at most this often, as events arrive.</summary>
+    public const double UPLOAD_INTERVAL_SECONDS = 1;
 
     private readonly IClock clock;
     private readonly Log? log;
     private readonly MemoryStream buffer = new();
     private bool warned;
-    private bool disposed;
+    private DateTime lastFlush;
 
     private AnalyticsFileSink(string filePath, IClock clock, Log? log)
     {
         FilePath = filePath;
         this.clock = clock;
         this.log = log;
-        CloudEventManager.AddLogCustomEvent(OnCustomEvent);
-        CloudEventManager.AddLogSingleCustomEvent(OnSingleCustomEvent);
-        CloudEventManager.AddLogRewardEarnEvent(OnRewardEarnEvent);
-        CloudEventManager.AddLogPurchaseEvent(OnPurchaseEvent);
     }
 
     public string FilePath { get; }
 
-    /// <summary>Starts recording into the data directory's "analytics.jsonl"; dispose to stop.</summary>
+    public string AppOpenEventName => APP_OPEN_EVENT_NAME;
+
+    public string EarnVirtualCurrencyEventName => REWARD_EVENT_NAME;
+
+    /// <summary>False until the game enables collection; events are recorded either way (the desktop has no consent switch of its own).</summary>
+    public bool CollectionEnabled { get; private set; }
+
+    /// <summary>Sends every recorded line on to the backend, when set.</summary>
+    public AnalyticsUploader? Uploader { get; set; }
+
+    /// <summary>Records into the data directory's "analytics.jsonl".</summary>
     public static AnalyticsFileSink Start(string dataDirectory, IClock clock, Log? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
@@ -43,49 +55,26 @@ public sealed class AnalyticsFileSink : IDisposable
         return new AnalyticsFileSink(Path.Combine(dataDirectory, FILE_NAME), clock, log);
     }
 
-    public void Dispose()
+    public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+
+    /// <summary>Sends what waits for the backend, waiting up to <paramref name="timeout"/> (at exit, when no later event would).</summary>
+    public void FlushUploads(TimeSpan timeout)
     {
-        if (disposed) return;
-        disposed = true;
-        CloudEventManager.RemoveLogCustomEvent(OnCustomEvent);
-        CloudEventManager.RemoveLogSingleCustomEvent(OnSingleCustomEvent);
-        CloudEventManager.RemoveLogRewardEarnEvent(OnRewardEarnEvent);
-        CloudEventManager.RemoveLogPurchaseEvent(OnPurchaseEvent);
+        if (Uploader is null) return;
+        for (int round = 0; round < 10 && Uploader.QueuedCount > 0; round++)
+        {
+            var before = Uploader.QueuedCount;
+            Uploader.Flush();
+            if (Uploader.Pending is { } pending && !pending.Wait(timeout)) return;
+            if (Uploader.QueuedCount >= before) return; // no progress: offline or not signed in
+        }
     }
 
-    private void OnCustomEvent(string eventType, Dictionary<string, int>? stats) =>
-        Append(eventType, writer => WriteInts(writer, stats));
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Append(name, parameters, service: null);
 
-    private void OnSingleCustomEvent(string eventType, string parameter, string parameterValue) =>
-        Append(eventType, writer =>
-        {
-            if (!string.IsNullOrEmpty(parameter)) writer.WriteString(parameter, parameterValue);
-        });
+    public void LogAppEvent(string name) => Append(name, [], APP_EVENTS_SERVICE);
 
-    private void OnRewardEarnEvent(string source, Dictionary<string, int> rewardItems, Dictionary<string, int> stats) =>
-        Append(REWARD_EVENT_NAME, writer =>
-        {
-            writer.WriteString("Source", source);
-            WriteInts(writer, rewardItems);
-            WriteInts(writer, stats);
-        });
-
-    private void OnPurchaseEvent(string currency, string price, string purchaseItem, Dictionary<string, int> stats) =>
-        Append(PURCHASE_EVENT_NAME, writer =>
-        {
-            writer.WriteString("currency", currency);
-            writer.WriteString("price", price);
-            writer.WriteString("item", purchaseItem);
-            WriteInts(writer, stats);
-        });
-
-    private static void WriteInts(Utf8JsonWriter writer, Dictionary<string, int>? values)
-    {
-        if (values is null) return;
-        foreach (var (key, value) in values) writer.WriteNumber(key, value);
-    }
-
-    private void Append(string name, Action<Utf8JsonWriter> writeParameters)
+    private void Append(string name, IReadOnlyList<AnalyticsParameter> parameters, string? service)
     {
         buffer.SetLength(0);
         using (var writer = new Utf8JsonWriter(buffer))
@@ -93,11 +82,27 @@ public sealed class AnalyticsFileSink : IDisposable
             writer.WriteStartObject();
             writer.WriteString("name", name);
             writer.WriteStartObject("parameters");
-            writeParameters(writer);
+            foreach (var p in parameters)
+            {
+                if (p.Text is not null) writer.WriteString(p.Name, p.Text);
+                else writer.WriteNumber(p.Name, p.Number);
+            }
             writer.WriteEndObject();
+            if (service is not null) writer.WriteString("service", service);
             writer.WriteString("time", clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             writer.WriteEndObject();
         }
+
+        if (Uploader is not null)
+        {
+            Uploader.Enqueue(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+            if ((clock.UtcNow - lastFlush).TotalSeconds >= UPLOAD_INTERVAL_SECONDS)
+            {
+                lastFlush = clock.UtcNow;
+                Uploader.Flush();
+            }
+        }
+
         buffer.WriteByte((byte)'\n');
         try
         {
@@ -107,7 +112,6 @@ public sealed class AnalyticsFileSink : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Analytics never stop the game; say it once per failing stretch.
             if (!warned) log?.Warning($"Analytics cannot be written to {FilePath}: {e.Message}");
             warned = true;
         }

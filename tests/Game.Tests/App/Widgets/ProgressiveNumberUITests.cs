@@ -58,4 +58,19 @@ public sealed class ProgressiveNumberUITests : IDisposable
         host.RunSeconds(1);
         Assert.Equal("3", label.Value);
     }
+
+    [Theory]
+    [InlineData(0, true, 10)]
+    [InlineData(-3, false, 7)]
+    public void A_change_of_zero_or_a_fall_ends_on_its_value_and_runs_its_action_once(int change, bool up, int end)
+    {
+        number.text = "10";
+        var done = 0;
+        number.UpdateValue(change, up, () => done++);
+        host.RunFrames(change == 0 ? 1 : 6);
+
+        Assert.Equal(end.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Value);
+        Assert.Equal(1, done);
+        Assert.False(number.IsCounting);
+    }
 }
