@@ -18,7 +18,7 @@ public sealed partial class TYController
         LogEvent(ServerAnalyticsName.Connection("sr_cant_connect_", InternetAvailable(), onceConnected, _ipAddress));
         ServerEventManager.TriggerServerConnectEvent(ServerStatus.UNKNOWN);
         // Nobody else would end the wait for a first connection; a connection that worked is the recovery's to judge.
-        if (!onceConnected && !IsReconnectionCheckRunning) BackToMap(MatchInteruptionType.SERVER_ERROR);
+        if (!onceConnected && !IsReconnectionCheckRunning) ServerUnreachable();
     }
 
     private void OnConnection(BaseEvent e)
@@ -43,6 +43,18 @@ public sealed partial class TYController
         {
             LogEvent("sr_try_secondary_success_" + ServerAnalyticsName.Address(_ipAddress));
         }
+    }
+
+    /// <summary>
+    /// The server was never reached: the level says so and offers to try again or go back to the map, rather than
+    /// returning to the map with no word.
+    /// </summary>
+    private void ServerUnreachable()
+    {
+        if (playerState == PlayerState.BackToMap) return;
+        Log.Warning($"The game server {_ipAddress} cannot be reached");
+        HideLoading();
+        ServerEventManager.TriggerServerConnectEvent(ServerStatus.UNREACHABLE);
     }
 
     private void OnLogin(BaseEvent e)
@@ -92,7 +104,7 @@ public sealed partial class TYController
             {
                 LogEvent("sr_try_secondary_failed_" + ServerAnalyticsName.Address(_ipAddress));
                 // Both addresses failed: waiting longer helps no one.
-                BackToMap(MatchInteruptionType.SERVER_ERROR);
+                ServerUnreachable();
                 return;
             }
             LogEvent("sr_try_secondary_" + ServerAnalyticsName.Address(_ipAddress));

@@ -45,6 +45,7 @@ public static class LevelScene
         var popups = DialogFrames.BuildPopupHolder(root);
         BuildShellMenus(root, hudMenus, popups, uiHud, hud, meter);
         BuildLoading(root);
+        ServerUnreachablePanel.Build(root);
         var server = BuildServerLink(root);
         BuildServices(scene, root);
 
