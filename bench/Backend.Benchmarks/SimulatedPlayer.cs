@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using backend.game;
+using ty;
 using ty.core;
 using ty.entities.requests;
 using ty.entities.serialize;
@@ -23,6 +24,7 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
     private int epoch;
     private int room = -1;
     private int playerId;
+    private string? resumeSecret;
     private int state = -1;
     private int ballsThisMatch;
     private int dropAtBall;
@@ -89,7 +91,7 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
         }
         _ = ReadLoopAsync(s, myEpoch, answered);
         if (resume)
-            Send(myEpoch, "loginRetry", Body((RequestEvents.OLD_PLAYER_ID, playerId)));
+            Send(myEpoch, "loginRetry", Body((RequestEvents.OLD_PLAYER_ID, playerId), (RequestEvents.RESUME_SECRET, resumeSecret)));
         else
             Send(myEpoch, "login", Body(("name", "Load" + index), ("serial", index), ("avatarid", index % 8), ("fbid", ""),
                 ("version", "1.0"), ("platform", "Linux")));
@@ -175,6 +177,7 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
             case "login":
                 room = e.Body.GetValue("extension_id")!.GetInt();
                 playerId = e.Body.GetValue("player_id")!.GetInt();
+                resumeSecret = e.Body.GetValue(TYClient.RESUME_SECRET)?.GetString();
                 LoggedIn = true;
                 Interlocked.Increment(ref stats.LoggedIn);
                 answered.TrySetResult("login");

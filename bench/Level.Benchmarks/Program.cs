@@ -20,6 +20,16 @@ public static class BenchmarkEntry
             return WindowFrameTime.Run(frames, 1920, 1080, buffers: !args.Contains("--no-buffers"), hide);
         }
 
+        if (args.Length > 0 && args[0] == "bare-window")
+        {
+            return BareWindowLaunch.Run(1920, 1080);
+        }
+
+        if (args.Length > 0 && args[0] == "launch")
+        {
+            return LaunchRun.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+        }
+
         if (args.Length > 0 && args[0] == "floor")
         {
             var numbers = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();

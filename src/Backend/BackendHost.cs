@@ -61,7 +61,11 @@ public sealed class BackendHost : IAsyncDisposable
         {
             if (options.EnableHttp)
             {
-                Directory.CreateDirectory(options.DataDirectory);
+                // Tokens and password hashes live here: for the backend's own user only.
+                if (OperatingSystem.IsWindows())
+                    Directory.CreateDirectory(options.DataDirectory);
+                else
+                    Directory.CreateDirectory(options.DataDirectory, BackendDatabase.OwnerOnlyDirectory);
                 database = new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db"));
             }
             host = new BackendHost(options, loggerFactory, ownsLogging, database);

@@ -45,6 +45,8 @@ public sealed class BackendOptions
     public int LoginTimeoutSeconds { get; set; } = 30;
     /// <summary>Game connections held at once; 0 takes as many as the process's descriptor limit leaves room for.</summary>
     public int MaxConnections { get; set; }
+    /// <summary>HTTP connections held at once; 0 takes an eighth of the descriptor limit (16 to 1,024), kept apart from the game connections.</summary>
+    public int MaxHttpConnections { get; set; }
     /// <summary>A connection whose frame has begun to arrive but is not complete within this time is closed.</summary>
     public int PartialFrameTimeoutSeconds { get; set; } = 10;
     public int TutorialCountdownSeconds { get; set; } = 5;

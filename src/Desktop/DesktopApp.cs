@@ -28,11 +28,16 @@ public sealed class DesktopApp : IDisposable
     private static readonly HttpClient UploadHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly AnalyticsFileSink analytics;
+    private readonly desktop.notifications.DesktopNotifications notifications;
     private readonly ManualClock? headlessClock;
     private readonly PosixSignalRegistration? terminateSignal;
+    private readonly LaunchTimeline launch;
+    private readonly Task<BackendLink> backendStart;
+    private BackendLink? backend;
 
-    private DesktopApp(DesktopOptions options, TextWriter error)
+    private DesktopApp(DesktopOptions options, TextWriter error, LaunchTimeline launch)
     {
+        this.launch = launch;
         Options = options;
         Log = new Log(new TextWriterLogSink(error)) { MinimumLevel = LogLevel.Info };
         Platform = new DesktopPlatform(Log, options.DataDirectory);
@@ -51,23 +56,17 @@ public sealed class DesktopApp : IDisposable
         analytics = AnalyticsFileSink.Start(Platform.PersistentDataPath, clock, Log);
         Context.SetService<IAnalyticsService>(analytics);
         Context.SetService<helper.fb.IAppEventService>(analytics);
+        notifications = new desktop.notifications.DesktopNotifications(Platform.PersistentDataPath, options.NotificationChannel, clock, Log);
+        Context.SetService<helper.notification.ILocalNotifications>(notifications);
         Assets = AssetLocator.FindDefault().WithDataRoot(Platform.PersistentDataPath);
         Context.SetService(new AssetFiles(Assets.Root, Platform.PersistentDataPath));
         SceneNames = DesktopScenes.Register(Context);
-        Backend = BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log);
-        RemoteConfigData.UseServices(Backend.ServicesUrl);
-        analytics.Uploader = new AnalyticsUploader(UploadHttp, () => Backend.ServicesUrl, () => Context.Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty),
+        launch.Mark("engine");
+        analytics.Uploader = new AnalyticsUploader(UploadHttp, () => backend?.ServicesUrl, () => Context.Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty),
             (uid, cancel) => FirebaseController.Auth.TokenForAsync(uid, cancel), Log);
-        if (Backend.GameHost is not null)
-        {
-            RemoteConfigData.SetAddress(Backend.GameHost, Backend.GamePort, string.Empty);
-        }
-        else if (Backend.IsEmbedded)
-        {
-            // A level opened directly boots before any remote configuration arrives: give it the embedded server.
-            RemoteConfigData.SetAddress(Backend.GameEndPoint.Address.ToString(), Backend.GameEndPoint.Port, string.Empty);
-        }
 
+        // The backend starts beside the window (opening it takes as long), not before it; the first frame waits for it.
+        backendStart = Task.Run(() => BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log));
         Console.CancelKeyPress += OnCancel;
         terminateSignal = RegisterTerminate(OnTerminate);
     }
@@ -85,8 +84,8 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The installed assets, and the data directory for downloaded content.</summary>
     public AssetLocator Assets { get; }
 
-    /// <summary>The game server and services this run plays against.</summary>
-    public BackendLink Backend { get; }
+    /// <summary>The game server and services this run plays against; waits for the embedded backend to finish starting.</summary>
+    public BackendLink Backend => backend ?? JoinBackend();
 
     /// <summary>Runs the game as the command line asks and returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, inspect: null);
@@ -94,6 +93,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Runs the game; <paramref name="inspect"/> sees the finished game before it is torn down (for tests).</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<DesktopApp>? inspect)
     {
+        var launch = new LaunchTimeline();
         if (!CommandLineParser.TryParse(args, out var options, out var problem))
         {
             error.WriteLine(problem);
@@ -144,7 +144,7 @@ public sealed class DesktopApp : IDisposable
             return ExitCodes.BadUsage;
         }
 
-        using var app = new DesktopApp(options, error);
+        using var app = new DesktopApp(options, error, launch);
         var scene = options.Scene ?? DesktopScenes.DefaultScene;
         if (!app.SceneNames.Contains(scene, StringComparer.Ordinal))
         {
@@ -164,8 +164,38 @@ public sealed class DesktopApp : IDisposable
         terminateSignal?.Dispose();
         Context.Dispose();
         analytics.FlushUploads(TimeSpan.FromSeconds(2));
-        Backend.Dispose();
+        notifications.Dispose();
+        try
+        {
+            backendStart.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (backend is null)
+        {
+            // It never started; the run has already reported why.
+            Log.Debug($"The backend did not start: {e.Message}");
+        }
+
         fileLog?.Dispose();
+    }
+
+    /// <summary>Waits for the backend started beside the window and hands its addresses to the game's configuration.</summary>
+    private BackendLink JoinBackend()
+    {
+        var link = backendStart.GetAwaiter().GetResult();
+        RemoteConfigData.UseServices(link.ServicesUrl);
+        if (link.GameHost is not null)
+        {
+            RemoteConfigData.SetAddress(link.GameHost, link.GamePort, string.Empty);
+        }
+        else if (link.IsEmbedded)
+        {
+            // A level opened directly boots before any remote configuration arrives: give it the embedded server.
+            RemoteConfigData.SetAddress(link.GameEndPoint.Address.ToString(), link.GameEndPoint.Port, string.Empty);
+        }
+
+        backend = link;
+        launch.Mark("backend");
+        return link;
     }
 
     /// <summary>Ctrl+C ends the game after the current frame, so preferences and saves are written.</summary>
@@ -205,7 +235,7 @@ public sealed class DesktopApp : IDisposable
         var option = requested is null ? " (name another with --data-dir)" : string.Empty;
         try
         {
-            Directory.CreateDirectory(path);
+            engine.OwnerOnly.CreateDirectory(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -260,6 +290,7 @@ public sealed class DesktopApp : IDisposable
 
     private int RunHeadless(AutomationScript? script)
     {
+        _ = Backend;
         InputSystem.Of(Context);
         var automation = script is null ? null : new AutomationRunner(Context, script, new HeadlessScreenshotter()).Attach();
         var frames = 0;
@@ -307,6 +338,8 @@ public sealed class DesktopApp : IDisposable
             return ExitCodes.Failure;
         }
 
+        launch.Mark("window");
+        _ = Backend;
         using (host)
         {
             UISystem.Of(Context).TextMeasurer = host.Fonts;
@@ -315,16 +348,43 @@ public sealed class DesktopApp : IDisposable
             var renderer = new CanvasRenderer(Context);
             var automation = script is null ? null : new AutomationRunner(Context, script, host.Screenshots).Attach();
             var frames = 0;
+            var shownScene = string.Empty;
             host.Run(
                 Context,
                 input.Queue,
                 () =>
                 {
                     frames++;
-                    return renderer.Render();
+                    if (frames == 1)
+                    {
+                        launch.Mark("first tick");
+                    }
+
+                    var list = renderer.Render();
+                    if (frames == 1)
+                    {
+                        launch.Mark("draw list");
+                    }
+
+                    return list;
                 },
                 Options.Frames,
-                stop: () => automation is { IsFinished: true });
+                stop: () =>
+                {
+                    if (frames == 1 && shownScene.Length == 0)
+                    {
+                        launch.Mark("drawn");
+                        Log.Info("Launch: " + launch.Describe("first frame shown"));
+                    }
+
+                    if (Context.Scenes.ActiveSceneName != shownScene)
+                    {
+                        shownScene = Context.Scenes.ActiveSceneName;
+                        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Scene {shownScene} first shown {launch.Elapsed:F0} ms after launch."));
+                    }
+
+                    return automation is { IsFinished: true };
+                });
 
             if (Options.ScreenshotPath is not null)
             {
@@ -363,7 +423,7 @@ public sealed class DesktopApp : IDisposable
             }
         }
 
-        Log.Info($"Stopped after {frames} frames.");
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Stopped after {frames} frames, {launch.Elapsed:F0} ms after launch."));
         return ExitCodes.Success;
     }
 }

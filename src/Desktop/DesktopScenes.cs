@@ -21,6 +21,7 @@ public static class DesktopScenes
         LevelScene.Register(context);
         MatchPreviewScene.Register(context);
         PowerupPreviewScene.Register(context);
-        return [SplashScene.Name, MapScene.Name, GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names, PowerupPreviewScene.Name];
+        RetentionPreviewScene.Register(context);
+        return [SplashScene.Name, MapScene.Name, GalleryScene.Name, ThemePreviewScene.Name, LevelScene.Name, .. MatchPreviewScene.Names, PowerupPreviewScene.Name, .. RetentionPreviewScene.Names];
     }
 }

@@ -33,6 +33,7 @@ public sealed class ClientConnection
     private long queuedBytes;
     private long partialFrameSince;
     private int closing;
+    private string? closeWhenSent;
 
     public ClientConnection(int id, Socket socket, int maxRequestsPerSecond, WarningThrottle warnings, ILogger logger)
     {
@@ -50,6 +51,9 @@ public sealed class ClientConnection
     public int Id { get; }
     public IPEndPoint? RemoteEndPoint { get; }
     public bool IsClosed => Volatile.Read(ref closing) != 0;
+
+    /// <summary>A last frame is queued and the connection closes once it is written; requests are no longer handled.</summary>
+    public bool IsClosing => Volatile.Read(ref closeWhenSent) is not null;
 
     /// <summary>When the connection was accepted (<see cref="Stopwatch"/> ticks).</summary>
     public long OpenedAt { get; }
@@ -83,11 +87,24 @@ public sealed class ClientConnection
         outgoing.Writer.TryWrite(frame);
     }
 
-    public void Close(string reason)
+    /// <summary>Queues a last frame (an answer saying why) and closes the connection once it is written; the caller logs why.</summary>
+    public void CloseAfter(byte[] frame, string reason)
+    {
+        if (IsClosed || Interlocked.CompareExchange(ref closeWhenSent, reason, null) is not null)
+            return;
+        Send(frame);
+        outgoing.Writer.TryComplete();
+    }
+
+    public void Close(string reason) => Close(reason, logged: !IsClosing);
+
+    /// <param name="logged">False after <see cref="CloseAfter"/>, whose caller has logged why already (at most a line a second).</param>
+    private void Close(string reason, bool logged)
     {
         if (Interlocked.Exchange(ref closing, 1) != 0)
             return;
-        logger.LogInformation("Connection {Id} ({EndPoint}) closed: {Reason}", Id, RemoteEndPoint, reason);
+        if (logged)
+            logger.LogInformation("Connection {Id} ({EndPoint}) closed: {Reason}", Id, RemoteEndPoint, reason);
         outgoing.Writer.TryComplete();
         // Disposing the socket ends the pending read and write; each loop then lets go of its buffers.
         stream.Dispose();
@@ -245,6 +262,8 @@ public sealed class ClientConnection
         {
             Close("send failed: " + e.GetType().Name);
         }
+        if (Volatile.Read(ref closeWhenSent) is string reason)
+            Close(reason);
         // Let go of what is still queued: it may be all that keeps those frames alive.
         while (reader.TryRead(out _))
         {

@@ -71,6 +71,9 @@ public sealed class GameLoop : IDisposable
         return timer;
     }
 
+    /// <summary>Whether a timer is due and has not run yet; loop thread only. Tests that step the clock wait for false.</summary>
+    internal bool HasDueTimers() => timers.TryPeek(out Timer? next, out _) && next.DueMs <= Now;
+
     private void Run()
     {
         while (!stopping)

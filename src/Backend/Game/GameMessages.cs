@@ -56,11 +56,14 @@ public static class GameMessages
     /// <summary>"BingoResult" refusing a claim.</summary>
     public static byte[] ClaimRefusedFrame => ClaimRefused;
 
-    public static byte[] Login(string eventName, int roomId, int playerId)
+    /// <summary>"login" or "loginResume"; a fresh login hands out the seat's resume secret.</summary>
+    public static byte[] Login(string eventName, int roomId, int playerId, string? resumeSecret = null)
     {
         var body = new TYObject();
         body.AddValue("extension_id", roomId);
         body.AddValue("player_id", playerId);
+        if (resumeSecret is not null)
+            body.AddValue(ty.TYClient.RESUME_SECRET, resumeSecret);
         return Event(eventName, body);
     }
 

@@ -25,6 +25,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly HashSet<ClientConnection> connections = [];
     private readonly Version minVersion;
     private readonly WarningThrottle warnings = new();
+    private readonly FailedResumeLimiter failedResumes = new();
     private readonly Action<object, object, object> handleRequest;
     private readonly Action<ClientConnection, string, TYObject> postRequest;
     private readonly Action<ClientConnection> postClosed;
@@ -61,7 +62,8 @@ public sealed class GameServer : IAsyncDisposable
         };
         // The reserve first, so that the cap leaves its margin beside it.
         reserve.TryTake();
-        connectionCap = DescriptorBudget.ConnectionCap(options.MaxConnections);
+        connectionCap = DescriptorBudget.ConnectionCap(options.MaxConnections,
+            options.EnableHttp ? DescriptorBudget.HttpConnectionCap(options.MaxHttpConnections) ?? 0 : 0);
         if (!string.IsNullOrWhiteSpace(options.BallLogPath))
             ballLog = new BallLog(options.BallLogPath, logger);
     }
@@ -235,7 +237,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private void Handle(ClientConnection connection, string name, TYObject body)
     {
-        if (connection.IsClosed)
+        if (connection.IsClosed || connection.IsClosing)
             return;
         try
         {
@@ -274,22 +276,19 @@ public sealed class GameServer : IAsyncDisposable
             connection.Send(GameMessages.LoginError(error));
             return;
         }
-        var seat = new Seat(NewPlayerId(), name, avatar, fbId, isBot: false) { Connection = connection };
+        var seat = new Seat(NewPlayerId(), name, avatar, fbId, isBot: false) { Connection = connection, ResumeSecret = NewResumeSecret() };
         players[seat.PlayerId] = seat;
         seats[connection] = seat;
         connection.EverSeated = true;
         Room room = createRoom
             ? NewRoom(isPrivate: true, isTutorial: tutorial)
             : rooms.FirstOrDefault(r => !r.IsPrivate && r.HumanCount < options.RoomCapacity) ?? NewRoom(isPrivate: false, isTutorial: false);
-        connection.Send(GameMessages.Login(TYEvents.LOGIN, room.Id, seat.PlayerId));
+        connection.Send(GameMessages.Login(TYEvents.LOGIN, room.Id, seat.PlayerId, seat.ResumeSecret));
         room.Join(seat);
         logger.LogInformation("Player {Player} \"{Name}\" joined room {Room}", seat.PlayerId, name, room.Id);
     }
 
-    /// <summary>
-    /// A resume quotes nothing but the player id, so ids are drawn at random: counting them up would let anyone
-    /// take over a dropped player's seat by guessing the next number.
-    /// </summary>
+    /// <summary>Player ids are drawn at random, so the id of a seat says nothing about the ids of others.</summary>
     private int NewPlayerId()
     {
         int id;
@@ -298,6 +297,9 @@ public sealed class GameServer : IAsyncDisposable
         while (players.ContainsKey(id));
         return id;
     }
+
+    /// <summary>128 random bits: what a resume must quote besides the id, so that an id alone takes no seat.</summary>
+    private static string NewResumeSecret() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     private Room NewRoom(bool isPrivate, bool isTutorial)
     {
@@ -361,15 +363,34 @@ public sealed class GameServer : IAsyncDisposable
     private void Retry(ClientConnection connection, TYObject body)
     {
         int oldId = Int(body, RequestEvents.OLD_PLAYER_ID);
+        string? secret = body.GetValue(RequestEvents.RESUME_SECRET) is { Type: VariableType.STRING } s ? s.GetString() : null;
         if (seats.ContainsKey(connection))
         {
             connection.Send(GameMessages.LoginError("already logged in"));
             return;
         }
+        IPAddress? from = connection.RemoteEndPoint?.Address;
+        double now = Loop.Now;
+        if (!failedResumes.MayTry(from, now))
+        {
+            RefuseResume(connection, oldId, "too many failed resumes", "too many failed resumes from this address");
+            return;
+        }
+        // An unknown id and a wrong secret answer alike, so a guess learns nothing.
         if (!players.TryGetValue(oldId, out Seat? seat) || seat.Room is null)
         {
-            logger.LogInformation("Resume of player {Player} refused: no seat is kept", oldId);
-            connection.Send(GameMessages.LoginError("session expired"));
+            FailResume(connection, oldId, from, now, "session expired", "no seat is kept");
+            return;
+        }
+        if (seat.ResumeSecret is not null && !SecretMatches(seat.ResumeSecret, secret))
+        {
+            FailResume(connection, oldId, from, now, "session expired", "wrong resume secret");
+            return;
+        }
+        if (seat.Connection is { IsClosed: false } live && !Equals(live.RemoteEndPoint?.Address, from))
+        {
+            // A live seat moves only to its own address, where its old connection may have died unnoticed.
+            FailResume(connection, oldId, from, now, "seat in use", "its connection is alive at another address");
             return;
         }
         if (seat.Connection is { } old)
@@ -385,6 +406,25 @@ public sealed class GameServer : IAsyncDisposable
         connection.EverSeated = true;
         connection.Send(GameMessages.Login(TYEvents.LOGIN_RESUME, seat.Room.Id, seat.PlayerId));
         logger.LogInformation("Player {Player} resumed in room {Room}", seat.PlayerId, seat.Room.Id);
+    }
+
+    private static bool SecretMatches(string expected, string? quoted) =>
+        quoted is not null && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(expected), System.Text.Encoding.UTF8.GetBytes(quoted));
+
+    private void FailResume(ClientConnection connection, int oldId, IPAddress? from, double now, string reason, string why)
+    {
+        failedResumes.Failed(from, now);
+        RefuseResume(connection, oldId, reason, why);
+    }
+
+    /// <summary>Answers the refusal and closes the connection: a retry is one guess per connection.</summary>
+    private void RefuseResume(ClientConnection connection, int oldId, string reason, string why)
+    {
+        if (warnings.TryPass("failed resume", out int suppressed))
+            logger.LogWarning("Connection {Id} ({EndPoint}): resume of player {Player} refused: {Why} ({Suppressed} more failed resumes not logged)",
+                connection.Id, connection.RemoteEndPoint, oldId, why, suppressed);
+        connection.CloseAfter(GameMessages.LoginError(reason), "resume refused");
     }
 
     private void CurrentStatus(ClientConnection connection, TYObject body)

@@ -218,6 +218,7 @@ public sealed class Room
         for (int i = 0; i < count; i++)
             seat.Tickets.Add(new BingoTicket(FairDraw.Ticket(seed, seat.PlayerId, i, (int)mode)));
         seat.TicketsMatch = MatchNumber;
+        seat.Powerups.Reset();
         ticketsInPlay += count;
     }
 
@@ -343,8 +344,21 @@ public sealed class Room
                   && BingoTicket.ColumnOf(number) >= 0
                   && BingoTicket.ColumnOf(suite) == BingoTicket.ColumnOf(number)
                   && ticket.RowOf(number) >= 0
-                  && (isCalled[number] || randomDaub)
-                  && ticket.Daub(number);
+                  && !ticket.IsDaubed(number);
+        // An uncalled number is daubed only by a powerup, and only by one the seat has charged.
+        bool powered = ok && !isCalled[number];
+        if (powered && !(randomDaub && seat.Powerups.TryPowerupDaub(ticketIndex, host.NowMs)))
+        {
+            ok = false;
+            if (warnings.TryPass("powerup without charge", out int suppressed))
+                logger.LogWarning("Room {Room}: player {Player} daubed an uncalled number without a charged powerup; refused ({Suppressed} more not logged)",
+                    Id, seat.PlayerId, suppressed);
+        }
+        if (ok)
+        {
+            ticket!.Daub(number);
+            seat.Powerups.Accepted(ticketIndex, powered, host.NowMs);
+        }
         host.Send(seat, GameMessages.Strike(ok));
         return ok;
     }
@@ -354,9 +368,12 @@ public sealed class Room
     {
         BingoTicket? ticket = TicketOf(seat, ticketIndex);
         bool ok = ticket is not null && !ticket.HasWon && bingosLeft > 0
-                  && (ticket.HasPattern() || instant && !ticket.InstantBingoUsed);
+                  && (ticket.HasPattern() || instant && !ticket.InstantBingoUsed && seat.Powerups.TryInstantBingo());
         if (!ok)
         {
+            if (instant && ticket is { HasWon: false } && bingosLeft > 0 && warnings.TryPass("instant bingo without charge", out int suppressed))
+                logger.LogWarning("Room {Room}: player {Player} claimed an instant bingo without a charged powerup; refused ({Suppressed} more not logged)",
+                    Id, seat.PlayerId, suppressed);
             host.Send(seat, GameMessages.ClaimRefusedFrame);
             return;
         }

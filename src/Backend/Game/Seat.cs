@@ -19,5 +19,11 @@ public sealed class Seat(int playerId, string name, int avatarId, string fbId, b
     public (int Count, TicketMode Mode)? Pending { get; set; }
     public GameLoop.Timer? GraceTimer { get; set; }
 
+    /// <summary>Handed out with the login answer; a "loginRetry" must quote it. Null for a seat that was given none.</summary>
+    public string? ResumeSecret { get; init; }
+
+    /// <summary>The powerup meter of the current match, as the server keeps it.</summary>
+    public PowerupCharge Powerups { get; } = new();
+
     public void Send(byte[] frame) => Connection?.Send(frame);
 }

@@ -55,6 +55,10 @@ internal static class DatabaseEndpoints
         {
             return HttpReplies.Error(StatusCodes.Status413PayloadTooLarge, e.Message);
         }
+        catch (JsonTreeStore.NodeTooDeepException e)
+        {
+            return HttpReplies.Error(StatusCodes.Status400BadRequest, e.Message);
+        }
     }
 
     /// <summary>Object keys become path segments later, so they obey the same rule.</summary>

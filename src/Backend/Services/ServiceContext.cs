@@ -31,6 +31,9 @@ public sealed class ServiceContext(
     public AppRequestStore AppRequests { get; } = appRequests;
     public ContentPackages Content { get; } = content;
 
+    /// <summary>Wrong passwords at the social sign-in, counted per account and per address.</summary>
+    public SignInLimiter SignIns { get; } = new(options.Clock);
+
     /// <summary>The game server's bound end point, or null when this process runs none.</summary>
     public IPEndPoint? GameEndPoint => gameEndPoint();
 }

@@ -21,13 +21,19 @@ internal static class ServicesApp
             Args = [],
         });
         builder.Logging.ClearProviders();
-        builder.Services.AddSingleton(loggerFactory);
+        builder.Services.AddSingleton<ILoggerFactory>(new RejectionLogThrottle(loggerFactory));
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, PassiveLifetime>();
         IPAddress bind = ParseBind(options.BindAddress);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = HttpReplies.MaxJsonBodyBytes;
+            // Past the cap Kestrel closes a newcomer at once, so HTTP traffic never takes the descriptors the game
+            // server and the runtime need; idle and slow connections give theirs back sooner than by default.
+            kestrel.Limits.MaxConcurrentConnections = backend.game.DescriptorBudget.HttpConnectionCap(options.MaxHttpConnections);
+            kestrel.Limits.MaxConcurrentUpgradedConnections = kestrel.Limits.MaxConcurrentConnections;
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
             kestrel.Listen(bind, options.HttpPort);
         });
 

@@ -40,12 +40,26 @@ internal static class SocialEndpoints
                 return refusal;
             string? name = HttpReplies.Text(body, "name");
             string? password = HttpReplies.Text(body, "password");
+            System.Net.IPAddress? from = request.HttpContext.Connection.RemoteIpAddress;
+            // Checked before the password, so a guesser past the limit costs no hashing either.
+            TimeSpan wait = context.SignIns.WaitBefore(name ?? "", from);
+            if (wait > TimeSpan.Zero)
+            {
+                int seconds = (int)Math.Ceiling(wait.TotalSeconds);
+                request.HttpContext.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return HttpReplies.Error(StatusCodes.Status429TooManyRequests,
+                    $"Too many wrong passwords: try again in {seconds} seconds.");
+            }
             SocialAccount? account = name is null || password is null || password.Length > AccountStore.MaxPasswordLength
                 ? null
                 : context.Accounts.SignIn(name, password);
-            return account is null
-                ? HttpReplies.Error(StatusCodes.Status401Unauthorized, "Wrong name or password.")
-                : SignedIn(context, account);
+            if (account is null)
+            {
+                context.SignIns.Failed(name ?? "", from);
+                return HttpReplies.Error(StatusCodes.Status401Unauthorized, "Wrong name or password.");
+            }
+            context.SignIns.Succeeded(name!);
+            return SignedIn(context, account);
         });
 
         app.MapGet("/social/graph/me", (HttpRequest request, string? fields) =>

@@ -10,8 +10,12 @@ public sealed class BackendDatabase : IDisposable
     /// <summary>Serialises every statement: the tree's read-modify-write steps must not interleave.</summary>
     internal object Gate { get; } = new();
 
+    public const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const UnixFileMode OwnerOnlyDirectory = OwnerOnlyFile | UnixFileMode.UserExecute;
+
     public BackendDatabase(string path)
     {
+        KeepToOwner(path);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -55,6 +59,35 @@ public sealed class BackendDatabase : IDisposable
                 received INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS analytics_events_uid ON analytics_events (uid, seq);
             """);
+    }
+
+    /// <summary>
+    /// Creates the database file for its owner only, or takes an older one's rights for others away: SQLite gives its
+    /// journal files the database's own rights.
+    /// </summary>
+    private static void KeepToOwner(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        if (!File.Exists(path))
+        {
+            using (new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile }))
+            {
+            }
+            return;
+        }
+        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            try
+            {
+                if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnlyFile) != 0)
+                    File.SetUnixFileMode(file, OwnerOnlyFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not ours to change (another user's file opened read-write): SQLite will say what it can do with it.
+            }
+        }
     }
 
     /// <summary>A command on the shared connection; the caller holds <see cref="Gate"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace backend.storage;
@@ -5,6 +6,12 @@ namespace backend.storage;
 /// <summary>The JSON tree of one database instance, kept as one document per user node ("Users/uid").</summary>
 public sealed class JsonTreeStore(BackendDatabase database)
 {
+    /// <summary>The deepest user node stored: what a JSON reader with the usual limit (the client's too) reads back.</summary>
+    public const int MaxDepth = 64;
+
+    // Nodes stored before the depth was checked on write may be deeper; they are still read, so they can be cleared.
+    private static readonly JsonDocumentOptions StoredDocument = new() { MaxDepth = 4 * MaxDepth };
+
     /// <summary>The node at the path (absent as null); the path must lie within a user node.</summary>
     public JsonNode? Get(string instance, DatabasePath path)
     {
@@ -22,7 +29,8 @@ public sealed class JsonTreeStore(BackendDatabase database)
         {
             using var transaction = database.BeginTransaction();
             string uid = path.Segments[1];
-            JsonNode? document = Load(instance, uid);
+            // Clearing the whole user node needs nothing of what it holds.
+            JsonNode? document = value is null && path.Segments.Count == 2 ? null : Load(instance, uid);
             document = Replace(document, path.Segments, 2, Prune(value?.DeepClone()));
             Save(instance, uid, document);
             transaction.Commit();
@@ -55,7 +63,7 @@ public sealed class JsonTreeStore(BackendDatabase database)
     {
         using var command = database.Command(
             "SELECT json FROM nodes WHERE instance = $instance AND uid = $uid", ("$instance", instance), ("$uid", uid));
-        return command.ExecuteScalar() is string json ? JsonNode.Parse(json) : null;
+        return command.ExecuteScalar() is string json ? JsonNode.Parse(json, documentOptions: StoredDocument) : null;
     }
 
     /// <summary>The largest stored user node, as compact JSON.</summary>
@@ -63,6 +71,8 @@ public sealed class JsonTreeStore(BackendDatabase database)
 
     private void Save(string instance, string uid, JsonNode? document)
     {
+        if (Depth(document) > MaxDepth)
+            throw new NodeTooDeepException();
         string? json = document?.ToJsonString();
         if (json is not null && json.Length > MaxNodeBytes)
             throw new NodeTooLargeException();
@@ -163,6 +173,17 @@ public sealed class JsonTreeStore(BackendDatabase database)
         }
         return node;
     }
+
+    /// <summary>How deeply objects and arrays nest in the node (a plain value is 0).</summary>
+    private static int Depth(JsonNode? node) => node switch
+    {
+        JsonObject o => 1 + o.Select(p => Depth(p.Value)).DefaultIfEmpty(0).Max(),
+        JsonArray a => 1 + a.Select(Depth).DefaultIfEmpty(0).Max(),
+        _ => 0,
+    };
+
+    /// <summary>The write would nest the user's node deeper than <see cref="MaxDepth"/>; nothing was stored.</summary>
+    public sealed class NodeTooDeepException() : Exception($"The node would be nested more than {MaxDepth} deep.");
 
     /// <summary>The write would make the user's node larger than <see cref="MaxNodeBytes"/>; nothing was stored.</summary>
     public sealed class NodeTooLargeException() : Exception("The node would be too large.");

@@ -88,16 +88,11 @@ public sealed class TextureAtlas : IDisposable
             var page = pages[i];
             if (i >= textures.Count)
             {
-                fixed (byte* data = page.Pixels)
-                {
-                    var id = Rlgl.LoadTexture(data, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-                    var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-                    textures.Add(texture);
-                }
-
-                page.MarkClean();
-                continue;
+                // An empty texture, then only the rows in use: a whole page is megabytes the first frame waits for.
+                var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+                var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                textures.Add(texture);
             }
 
             if (page.DirtyTop < 0)

@@ -33,6 +33,21 @@ public sealed class FrameDamage
     /// <summary>Commands of the last frame that had no match in the one before.</summary>
     public int ChangedCommands { get; private set; }
 
+    /// <summary>Leading commands of the last frame that are, index for index, the previous frame's.</summary>
+    public int CommonPrefix { get; private set; }
+
+    /// <summary>Leading commands of the last frame unchanged for at least <paramref name="frames"/> frames, within the common prefix.</summary>
+    public int SettledPrefix(int frames)
+    {
+        var count = 0;
+        while (count < CommonPrefix && current.Ages[count] >= frames)
+        {
+            count++;
+        }
+
+        return count;
+    }
+
     /// <summary>Per command of the last frame: the pixels it can touch, inside its clip.</summary>
     public ReadOnlySpan<PixelRect> Bounds => current.Bounds.AsSpan(0, current.Count);
 
@@ -51,12 +66,14 @@ public sealed class FrameDamage
         DamagedArea = 0;
         ChangedCommands = 0;
         IsWhole = false;
+        CommonPrefix = 0;
         if (forgetPrevious)
         {
             forgetPrevious = false;
             for (var i = 0; i < current.Count; i++)
             {
                 current.Measure(i, measure);
+                current.Ages[i] = 0;
             }
 
             ChangedCommands = current.Count;
@@ -78,6 +95,7 @@ public sealed class FrameDamage
             start++;
         }
 
+        CommonPrefix = start;
         var end = count;
         var oldEnd = oldCount;
         while (end > start && oldEnd > start && Same(end - 1, oldEnd - 1))
@@ -150,6 +168,7 @@ public sealed class FrameDamage
             else
             {
                 current.Measure(i, measure);
+                current.Ages[i] = 0;
                 ChangedCommands++;
                 AddDamage(current.Bounds[i]);
             }
@@ -165,6 +184,7 @@ public sealed class FrameDamage
     {
         matched[j] = true;
         current.Bounds[i] = previous.Bounds[j];
+        current.Ages[i] = Math.Min(previous.Ages[j] + 1, int.MaxValue - 1);
     }
 
     private void EnsureScratch(int count)
@@ -272,6 +292,9 @@ public sealed class FrameDamage
         public Rect?[] Clips = new Rect?[256];
         public PixelRect[] Scissors = new PixelRect[256];
         public PixelRect[] Bounds = new PixelRect[256];
+
+        /// <summary>Frames since the command last changed.</summary>
+        public int[] Ages = new int[256];
         public int Count;
 
         public void Fill(ReadOnlySpan<DrawCommand> commands, CanvasViewport viewport, PixelRect screen)
@@ -284,6 +307,7 @@ public sealed class FrameDamage
                 Clips = new Rect?[size];
                 Scissors = new PixelRect[size];
                 Bounds = new PixelRect[size];
+                Ages = new int[size];
             }
 
             commands.CopyTo(Commands);

@@ -75,6 +75,9 @@ public sealed class DrawListRenderer : ICommandBounds
 
     public long LastDamagedArea { get; private set; }
 
+    /// <summary>Leading commands drawn once into the composed frames' underlay (0: none).</summary>
+    public int UnderlayCommands => composer.UnderlayCommands;
+
     /// <summary>Buffered subtrees drawn again into their texture in the last frame.</summary>
     public int BufferRedraws { get; private set; }
 
@@ -152,21 +155,30 @@ public sealed class DrawListRenderer : ICommandBounds
     /// Draws again the pixels of <paramref name="region"/>: clears them to the frame's background and draws, in order,
     /// every command that can touch them, each scissored to the region inside its own clip.
     /// </summary>
-    internal void Redraw(DrawList list, CanvasViewport viewport, PixelRect region, ReadOnlySpan<PixelRect> bounds, ReadOnlySpan<PixelRect> scissors)
+    /// <remarks>
+    /// With <paramref name="from"/> above 0 the region already holds the first commands (copied from the underlay) and
+    /// is not cleared; <paramref name="to"/> stops early, to draw the underlay itself.
+    /// </remarks>
+    internal void Redraw(DrawList list, CanvasViewport viewport, PixelRect region, ReadOnlySpan<PixelRect> bounds, ReadOnlySpan<PixelRect> scissors, int from = 0, int to = int.MaxValue)
     {
         var commands = list.Commands;
-        var first = 0;
-        RlColor background = LetterboxColor;
-        if (commands.Length > 0 && IsOpaqueBackdrop(in commands[0]))
+        var first = from;
+        var end = Math.Min(to, commands.Length);
+        SetScissor(region);
+        if (from == 0)
         {
-            background = ToRl(commands[0].Color);
-            first = 1;
+            RlColor background = LetterboxColor;
+            if (commands.Length > 0 && IsOpaqueBackdrop(in commands[0]))
+            {
+                background = ToRl(commands[0].Color);
+                first = 1;
+            }
+
+            Raylib.ClearBackground(background);
         }
 
-        SetScissor(region);
-        Raylib.ClearBackground(background);
         var scissor = region;
-        for (var i = first; i < commands.Length; i++)
+        for (var i = first; i < end; i++)
         {
             ref readonly var command = ref commands[i];
             if (command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.BeginBuffer or DrawCommandKind.EndBuffer
@@ -191,6 +203,8 @@ public sealed class DrawListRenderer : ICommandBounds
 
     /// <summary>The letterbox bars, for a frame drawn whole.</summary>
     internal void DrawLetterboxBars(CanvasViewport viewport, int windowWidth, int windowHeight) => DrawLetterbox(viewport, windowWidth, windowHeight);
+
+    internal void CountCopy(long pixels) => PixelsDrawn += pixels;
 
     internal void CountBlit(int width, int height)
     {
@@ -423,7 +437,7 @@ public sealed class DrawListRenderer : ICommandBounds
             else if (command.Kind == DrawCommandKind.Text)
             {
                 var face = fonts.Get(command.Font);
-                face.GetBucket(face.BucketSizeFor(command.FontSize * viewport.Scale), atlas);
+                face.EnsureGlyphs(face.GetBucket(face.BucketSizeFor(command.FontSize * viewport.Scale), atlas), command.Text, atlas);
             }
         }
 

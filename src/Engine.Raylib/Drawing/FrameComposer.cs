@@ -16,6 +16,12 @@ internal sealed class FrameComposer
     /// <summary>Above this share of the canvas damaged, drawing the frame directly is cheaper than composing it.</summary>
     public const double DirectShare = 0.6;
 
+    /// <summary>Frames a leading command must stay the same before the underlay takes it in.</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>An underlay of fewer commands saves less than its copy costs.</summary>
+    private const int MinUnderlayCommands = 2;
+
     private const int GL_READ_FRAMEBUFFER = 0x8CA8;
     private const int GL_DRAW_FRAMEBUFFER = 0x8CA9;
     private const int GL_FRAMEBUFFER = 0x8D40;
@@ -29,12 +35,22 @@ internal sealed class FrameComposer
     private int height;
     private CanvasViewport drawnThrough;
 
+    // The underlay: the leading commands that have stopped changing (a backdrop, panel frames), drawn once, so a damaged
+    // region starts from a copy of them instead of drawing them again.
+    private RenderTexture2D underlay;
+    private bool underlayLoaded;
+    private int underlayCount;
+    private int framesSinceUnderlay;
+
     public FrameComposer(DrawListRenderer renderer)
     {
         this.renderer = renderer;
     }
 
     public FrameDamage Damage { get; } = new();
+
+    /// <summary>Leading commands the underlay holds now (0: none).</summary>
+    public int UnderlayCommands => underlayCount;
 
     /// <summary>Draws the frame through the composed texture; false when it should be drawn directly.</summary>
     public bool TryDraw(DrawList list, CanvasViewport viewport, int windowWidth, int windowHeight)
@@ -58,20 +74,31 @@ internal sealed class FrameComposer
             viewport.OffsetY + (CanvasViewport.CanvasHeight * viewport.Scale)).Intersect(window);
         renderer.BeginMeasuring(viewport);
         Damage.Compare(list.Commands, viewport, canvas, renderer);
-        var whole = stale || Damage.IsWhole;
-        if (!whole && Damage.DamagedArea > DirectShare * canvas.Area)
+
+        // Checked on every compared frame, drawn directly or not: the underlay must hold exactly the leading commands.
+        framesSinceUnderlay++;
+        if (underlayCount > Damage.CommonPrefix)
         {
-            // The texture keeps the older picture; it is drawn whole when the screen settles.
+            underlayCount = 0;
+        }
+
+        var whole = stale || Damage.IsWhole;
+        if (Damage.IsWhole || (!whole && Damage.DamagedArea > DirectShare * canvas.Area))
+        {
+            // The texture keeps the older picture; it is drawn whole when the screen settles. A frame with nothing
+            // before it (the first one, after a resize) is drawn directly too: the window shows sooner, and the
+            // texture is filled from the next frame.
             stale = true;
             return false;
         }
 
-        if (whole || (Damage.Regions.Count > 0))
+        UpdateUnderlay(list, viewport, window);
+        if (whole || Damage.Regions.Count > 0)
         {
             Raylib.BeginTextureMode(target);
             if (whole)
             {
-                renderer.Redraw(list, viewport, window, Damage.Bounds, Damage.Scissors);
+                Redraw(list, viewport, window);
                 renderer.DrawLetterboxBars(viewport, windowWidth, windowHeight);
                 stale = false;
             }
@@ -79,7 +106,7 @@ internal sealed class FrameComposer
             {
                 foreach (var region in Damage.Regions)
                 {
-                    renderer.Redraw(list, viewport, region, Damage.Bounds, Damage.Scissors);
+                    Redraw(list, viewport, region);
                 }
             }
 
@@ -90,7 +117,65 @@ internal sealed class FrameComposer
         return true;
     }
 
-    /// <summary>Gives the texture back (needs the GL context); the next composed frame is drawn whole.</summary>
+    /// <summary>Draws a region again: from the underlay's copy and the commands above it when there is one, else from scratch.</summary>
+    private void Redraw(DrawList list, CanvasViewport viewport, PixelRect region)
+    {
+        if (underlayCount > 0)
+        {
+            Copy(underlay.Id, target.Id, region);
+            renderer.CountCopy(region.Area);
+        }
+
+        renderer.Redraw(list, viewport, region, Damage.Bounds, Damage.Scissors, from: underlayCount);
+    }
+
+    /// <summary>
+    /// Draws the underlay again (at most once per <see cref="SettleFrames"/>) when more leading commands have stopped
+    /// changing than it holds.
+    /// </summary>
+    private void UpdateUnderlay(DrawList list, CanvasViewport viewport, PixelRect window)
+    {
+        var settled = Damage.SettledPrefix(SettleFrames);
+        if (settled <= underlayCount || settled < MinUnderlayCommands || framesSinceUnderlay < SettleFrames || !EnsureUnderlay())
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(underlay);
+        renderer.Redraw(list, viewport, window, Damage.Bounds, Damage.Scissors, to: settled);
+        renderer.DrawLetterboxBars(viewport, window.Width, window.Height);
+        Raylib.EndTextureMode();
+        underlayCount = settled;
+        framesSinceUnderlay = 0;
+    }
+
+    private bool EnsureUnderlay()
+    {
+        if (underlayLoaded)
+        {
+            return true;
+        }
+
+        underlay = Raylib.LoadRenderTexture(width, height);
+        underlayLoaded = Raylib.IsRenderTextureValid(underlay);
+        return underlayLoaded;
+    }
+
+    /// <summary>Copies a window rectangle between framebuffers of the window's size, leaving <paramref name="to"/> bound.</summary>
+    private void Copy(uint from, uint to, PixelRect region)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
+
+        // Framebuffer rows count from the bottom.
+        var bottom = height - region.Bottom;
+        BlitFramebuffer(region.X, bottom, region.Right, bottom + region.Height, region.X, bottom, region.Right, bottom + region.Height, GL_COLOR_BUFFER_BIT);
+        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, to);
+    }
+
+    /// <summary>Gives the textures back (needs the GL context); the next composed frame is drawn whole.</summary>
     public void Release()
     {
         if (loaded)
@@ -98,6 +183,14 @@ internal sealed class FrameComposer
             Raylib.UnloadRenderTexture(target);
             loaded = false;
         }
+
+        if (underlayLoaded)
+        {
+            Raylib.UnloadRenderTexture(underlay);
+            underlayLoaded = false;
+        }
+
+        underlayCount = 0;
 
         stale = true;
         Damage.Invalidate();
@@ -107,8 +200,11 @@ internal sealed class FrameComposer
     private void Present(int windowWidth, int windowHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, target.Id);
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+
+        // glBlitFramebuffer takes corners, not sizes, whatever Raylib's parameter names say.
         BlitFramebuffer(0, 0, windowWidth, windowHeight, 0, 0, windowWidth, windowHeight, GL_COLOR_BUFFER_BIT);
         Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
         renderer.CountBlit(windowWidth, windowHeight);
@@ -116,7 +212,7 @@ internal sealed class FrameComposer
 
     // Raylib-cs binds rlBlitFramebuffer without its parameters.
     [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void BlitFramebuffer(int srcLeft, int srcBottom, int srcRight, int srcTop, int dstLeft, int dstBottom, int dstRight, int dstTop, int bufferMask);
 
     private bool EnsureTarget(int windowWidth, int windowHeight)
     {

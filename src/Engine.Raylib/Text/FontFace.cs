@@ -61,11 +61,24 @@ public sealed class FontFace
 
     /// <summary>Reads a .ttf file and takes its glyph advances; no window is needed.</summary>
     /// <exception cref="InvalidDataException">The file is not a usable TrueType font.</exception>
-    public static unsafe FontFace Load(string path)
+    public static FontFace Load(string path)
     {
         var data = File.ReadAllBytes(path);
         var set = BuildCodepointSet();
         var advance = new float[set.Length];
+
+        // Read from the font's tables; rasterising every glyph at the reference size to learn them is slow.
+        if (!TrueTypeAdvances.TryRead(data, set, ReferenceSize, advance))
+        {
+            RasterisedAdvances(path, data, set, advance);
+        }
+
+        return new FontFace(Path.GetFileName(path), data, set, advance);
+    }
+
+    /// <summary>The advances as Raylib gives them, for a file whose tables are not read directly.</summary>
+    internal static unsafe void RasterisedAdvances(string path, byte[] data, int[] set, float[] advance)
+    {
         fixed (byte* file = data)
         fixed (int* cps = set)
         {
@@ -82,9 +95,12 @@ public sealed class FontFace
 
             Raylib.UnloadFontData(glyphs, set.Length);
         }
-
-        return new FontFace(Path.GetFileName(path), data, set, advance);
     }
+
+    /// <summary>The codepoints every face covers, in glyph-index order.</summary>
+    internal static int[] CodepointSet() => BuildCodepointSet();
+
+    internal const int AdvanceSize = ReferenceSize;
 
     /// <summary>The glyph drawn for a character: its own, or "?" when the font set lacks it.</summary>
     public int GlyphIndex(char c)
@@ -136,51 +152,92 @@ public sealed class FontFace
         int Score(int size) => size >= wanted ? size - wanted : (wanted - size) * 2;
     }
 
-    /// <summary>The glyphs at <paramref name="bucketSize"/>, rasterised into <paramref name="atlas"/> on first use.</summary>
-    public unsafe GlyphBucket GetBucket(int bucketSize, TextureAtlas atlas)
+    /// <summary>The glyphs at <paramref name="bucketSize"/>; each is rasterised into the atlas when text first needs it.</summary>
+    public GlyphBucket GetBucket(int bucketSize, TextureAtlas atlas)
     {
         if (buckets.TryGetValue(bucketSize, out var bucket))
         {
             return bucket;
         }
 
-        var regions = new AtlasRegion[codepoints.Length];
-        var offsetX = new short[codepoints.Length];
-        var offsetY = new short[codepoints.Length];
-        fixed (byte* file = fileData)
-        fixed (int* cps = codepoints)
+        bucket = new GlyphBucket(bucketSize, new AtlasRegion[codepoints.Length], new short[codepoints.Length], new short[codepoints.Length]);
+        buckets[bucketSize] = bucket;
+        return bucket;
+    }
+
+    /// <summary>
+    /// Rasterises, in one go, the glyphs of <paramref name="text"/> that <paramref name="bucket"/> does not have yet:
+    /// a screen pays only for the characters it shows, not for the whole set at every size.
+    /// </summary>
+    public void EnsureGlyphs(GlyphBucket bucket, ReadOnlySpan<char> text, TextureAtlas atlas)
+    {
+        var missing = 0;
+        foreach (var c in text)
         {
-            var glyphs = Raylib.LoadFontData(file, fileData.Length, bucketSize, cps, codepoints.Length, FontType.Default);
+            if (!bucket.Loaded[GlyphIndex(c)])
+            {
+                missing++;
+            }
+        }
+
+        if (missing == 0)
+        {
+            return;
+        }
+
+        var wanted = new List<int>(missing);
+        foreach (var c in text)
+        {
+            var glyph = GlyphIndex(c);
+            if (!bucket.Loaded[glyph] && !wanted.Contains(glyph))
+            {
+                wanted.Add(glyph);
+            }
+        }
+
+        Rasterise(bucket, wanted, atlas);
+    }
+
+    private unsafe void Rasterise(GlyphBucket bucket, List<int> glyphIndexes, TextureAtlas atlas)
+    {
+        var wanted = new int[glyphIndexes.Count];
+        for (var i = 0; i < wanted.Length; i++)
+        {
+            wanted[i] = codepoints[glyphIndexes[i]];
+        }
+
+        fixed (byte* file = fileData)
+        fixed (int* cps = wanted)
+        {
+            var glyphs = Raylib.LoadFontData(file, fileData.Length, bucket.PixelSize, cps, wanted.Length, FontType.Default);
             if (glyphs is null)
             {
-                throw new InvalidDataException($"Font {Name} could not be rasterised at {bucketSize} px.");
+                throw new InvalidDataException($"Font {Name} could not be rasterised at {bucket.PixelSize} px.");
             }
 
             try
             {
-                for (var i = 0; i < codepoints.Length; i++)
+                for (var i = 0; i < wanted.Length; i++)
                 {
+                    var index = glyphIndexes[i];
                     var image = glyphs[i].Image;
-                    offsetX[i] = (short)glyphs[i].OffsetX;
-                    offsetY[i] = (short)glyphs[i].OffsetY;
-                    if (image.Data is null || image.Width <= 0 || image.Height <= 0 || codepoints[i] == ' ')
+                    bucket.OffsetX[index] = (short)glyphs[i].OffsetX;
+                    bucket.OffsetY[index] = (short)glyphs[i].OffsetY;
+                    bucket.Loaded[index] = true;
+                    if (image.Data is null || image.Width <= 0 || image.Height <= 0 || wanted[i] == ' ')
                     {
                         continue;
                     }
 
                     var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
-                    regions[i] = atlas.AddAlpha(image.Width, image.Height, pixels);
+                    bucket.Regions[index] = atlas.AddAlpha(image.Width, image.Height, pixels);
                 }
             }
             finally
             {
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib.UnloadFontData(glyphs, wanted.Length);
             }
         }
-
-        bucket = new GlyphBucket(bucketSize, regions, offsetX, offsetY);
-        buckets[bucketSize] = bucket;
-        return bucket;
     }
 
     private static int[] BuildCodepointSet()

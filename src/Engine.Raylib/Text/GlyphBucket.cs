@@ -2,7 +2,7 @@ using engine.raylib.atlas;
 
 namespace engine.raylib.text;
 
-/// <summary>A font's glyphs rasterised at one pixel size and packed in the atlas, with their offsets from the line's top-left.</summary>
+/// <summary>A font's glyphs at one pixel size, rasterised as text needs them and packed in the atlas, with their offsets from the line's top-left.</summary>
 public sealed class GlyphBucket
 {
     public GlyphBucket(int pixelSize, AtlasRegion[] regions, short[] offsetX, short[] offsetY)
@@ -11,6 +11,7 @@ public sealed class GlyphBucket
         Regions = regions;
         OffsetX = offsetX;
         OffsetY = offsetY;
+        Loaded = new bool[regions.Length];
     }
 
     public int PixelSize { get; }
@@ -21,4 +22,7 @@ public sealed class GlyphBucket
     public short[] OffsetX { get; }
 
     public short[] OffsetY { get; }
+
+    /// <summary>Per glyph index: rasterised already (glyphs are made as text first needs them).</summary>
+    public bool[] Loaded { get; }
 }

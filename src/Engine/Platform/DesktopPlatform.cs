@@ -18,7 +18,7 @@ public sealed class DesktopPlatform : IPlatform
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.launch = launch ?? (static info => Process.Start(info)?.Dispose());
         PersistentDataPath = Path.GetFullPath(dataDirectory ?? DefaultDataDirectory());
-        Directory.CreateDirectory(PersistentDataPath);
+        OwnerOnly.CreateDirectory(PersistentDataPath);
         ApplicationVersion = applicationVersion ?? EntryVersion();
         PlatformName = CurrentPlatformName();
     }

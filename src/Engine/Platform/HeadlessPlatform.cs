@@ -8,7 +8,7 @@ public sealed class HeadlessPlatform : IPlatform
     public HeadlessPlatform(string dataDirectory, string applicationVersion = "1.0.0", string platformName = "Linux")
     {
         PersistentDataPath = Path.GetFullPath(dataDirectory);
-        Directory.CreateDirectory(PersistentDataPath);
+        OwnerOnly.CreateDirectory(PersistentDataPath);
         ApplicationVersion = applicationVersion;
         PlatformName = platformName;
     }

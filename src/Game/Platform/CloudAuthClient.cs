@@ -136,7 +136,7 @@ public sealed class CloudAuthClient : ICloudAuth
         {
             var json = JsonSerializer.Serialize(new Dictionary<string, string> { ["uid"] = user.Uid, ["token"] = user.Token });
             var temp = credentialPath + ".tmp";
-            File.WriteAllText(temp, EncryptionHelper.Encrypt(json, GameSecrets.Current.EndpointPassword));
+            engine.OwnerOnly.WriteAllText(temp, EncryptionHelper.Encrypt(json, GameSecrets.Current.EndpointPassword));
             File.Move(temp, credentialPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -6,6 +6,9 @@ namespace veltrane.tambola;
 // Currencies, inventory, XP, maps, puzzle pieces, match statistics, daily bonus and achievements.
 public sealed partial class PlayerProfile
 {
+    /// <summary>The most a single reward (or a balance it tops up) can reach.</summary>
+    public const int MAX_REWARD = int.MaxValue;
+
     public void UpdateGems(int gems)
     {
         Gems += gems;
@@ -236,7 +239,10 @@ public sealed partial class PlayerProfile
 
     public bool IsBonusDaysOver() => TotalDaysSinceInstalled > 6;
 
-    /// <summary>Time left until local midnight once today's bonus is collected, as "hh:mm:ss"; empty otherwise.</summary>
+    /// <summary>
+    /// Time left until local midnight once today's bonus is collected, as "hh:mm:ss"; empty otherwise, and empty once
+    /// midnight has passed since the days were counted (the next day's gift is due: see <see cref="AdvanceDay"/>).
+    /// </summary>
     public string NextBonusTime()
     {
         if (TotalDaysSinceInstalled > 6) return string.Empty;
@@ -245,14 +251,26 @@ public sealed partial class PlayerProfile
         {
             return string.Empty;
         }
+        if (Today != DaysCountedOn) return string.Empty;
         var now = LocalNow;
         var left = 86400 - (now.Hour * 3600 + now.Minute * 60 + now.Second);
         return left > 0 ? PPUtils.GetTimeIn_HHMMSS_Format((long)left) : string.Empty;
     }
 
-    public void CollectDailyBonus(DailyBonusItem dailyBonusItem, float adsMultiplier)
+    /// <summary>
+    /// Pays a calendar gift, multiplied, into the profile and marks it on the day that was offered
+    /// (<see cref="TotalDaysSinceInstalled"/>), then saves. Refused (false, nothing paid) when the local date changed
+    /// since the days were counted: the gift on show belongs to a day that is over.
+    /// </summary>
+    public bool CollectDailyBonus(DailyBonusItem dailyBonusItem, float adsMultiplier)
     {
         ArgumentNullException.ThrowIfNull(dailyBonusItem);
+        var p = TotalDaysSinceInstalled;
+        if (Today != DaysCountedOn || p < 0 || p >= UserData.DailyBonusDays || p >= DailyBonusCollected.Length || DailyBonusCollected[p])
+        {
+            LogWarning($"Daily bonus of day {p} refused: the day changed or the gift was already collected");
+            return false;
+        }
         if (dailyBonusItem.Gems > 0)
         {
             UpdateGems(GameMath.RoundToInt(dailyBonusItem.Gems * adsMultiplier));
@@ -267,11 +285,11 @@ public sealed partial class PlayerProfile
             UpdatePowerup(tiers.Select(c => GameMath.RoundToInt(c * adsMultiplier)).ToArray());
         }
 
-        var p = (int)(Today - FirstOpenedDay);
-        if (p is >= 0 and < UserData.DailyBonusDays)
+        DailyBonusCollected[p] = true;
+        if (userData is not null)
         {
-            if (p < DailyBonusCollected.Length) DailyBonusCollected[p] = true;
-            if (userData?.DailyBonusCollected is { } stored && p < stored.Length) stored[p] = true;
+            userData.DailyBonusCollected = Padded(userData.DailyBonusCollected, UserData.DailyBonusDays);
+            userData.DailyBonusCollected[p] = true;
         }
         SaveUserData();
         CloudEventManager.TriggerLogRewardEarnEvent("daily_bonus_" + p, new Dictionary<string, int>
@@ -280,6 +298,7 @@ public sealed partial class PlayerProfile
             ["reward_credits"] = dailyBonusItem.BingoCredit,
             ["reward_powerups"] = tiers.Sum(),
         }, LogStats());
+        return true;
     }
 
     public void UpdateAchievementLevel(AchievementType achievementType, int level)
@@ -311,28 +330,52 @@ public sealed partial class PlayerProfile
         return c <= 0 ? 1 : Product(1, achievementItem.RewardMultiplier, c);
     }
 
+    /// <summary>
+    /// What collecting the achievement pays now: the reward's amounts times the current multiplier, worked out in
+    /// 64 bits and capped at <see cref="MAX_REWARD"/>, so a long-played goal never turns into a negative balance.
+    /// For powerups, the capped count of each tier.
+    /// </summary>
+    public int[] AchievementRewardAmounts(AchievementItem achievementItem)
+    {
+        ArgumentNullException.ThrowIfNull(achievementItem);
+        long k = NextAchievementRewardMultiplier(achievementItem);
+        var reward = achievementItem.Reward ?? new AchievementReward();
+        var amount = reward.Amount ?? [];
+        if (reward.Type == RewardType.POWERUPS)
+        {
+            return amount.Select(a => CapReward(k * a)).ToArray();
+        }
+
+        return [CapReward(k * amount.Sum(a => (long)a))];
+    }
+
+    /// <summary>The number the achievements menu shows as the reward: exactly what <see cref="CollectAchievement"/> pays.</summary>
+    public int AchievementRewardTotal(AchievementItem achievementItem) =>
+        CapReward(AchievementRewardAmounts(achievementItem).Sum(a => (long)a));
+
     public void CollectAchievement(AchievementItem achievementItem)
     {
         ArgumentNullException.ThrowIfNull(achievementItem);
-        var k = NextAchievementRewardMultiplier(achievementItem);
-        var reward = achievementItem.Reward ?? new AchievementReward();
-        var amount = reward.Amount ?? [];
-        switch (reward.Type)
+        var amounts = AchievementRewardAmounts(achievementItem);
+        switch (achievementItem.Reward?.Type ?? RewardType.GEMS)
         {
             case RewardType.GEMS:
-                UpdateGems(k * amount.Sum());
+                UpdateGems((int)Math.Min(amounts[0], (long)MAX_REWARD - Gems));
                 break;
             case RewardType.BINGO_CREDIT:
-                UpdateBingoCredits(k * amount.Sum());
+                UpdateBingoCredits((int)Math.Min(amounts[0], (long)MAX_REWARD - BingoCredit));
                 break;
             case RewardType.POWERUPS:
-                UpdatePowerup(amount.Select(a => a * k).ToArray());
+                UpdatePowerup(amounts);
                 break;
         }
         var t = (int)achievementItem.Type;
         var collect = AchievementCollectLevels;
         if (t >= 0 && t < collect.Length) collect[t]++;
     }
+
+    // Between 0 and MAX_REWARD.
+    private static int CapReward(long value) => (int)Math.Clamp(value, 0L, MAX_REWARD);
 
     public void CollectDailyQuest(QuestItem item)
     {

@@ -229,6 +229,7 @@ public sealed partial class PlayerProfile
         TicketsPlayed = record.TicketsPlayed;
         PowerupUsed = record.PowerupUsed;
         TotalDaysSinceInstalled = (int)(today - record.FirstOpenedDay);
+        daysCountedOn = today;
         Log($"First opened: {record.FirstOpenedDay}, Day diff: {DayDifference}, Total days: {TotalDaysSinceInstalled}");
         Log("mapPuzzlePiecesCollected: " + mapPuzzlePiecesCollected.Count);
 
@@ -294,6 +295,7 @@ public sealed partial class PlayerProfile
                 DayDifference = (int)(presentDay - lastOpenedDayAtLoad);
                 userData.LastOpenedDay = DayDifference > 0 ? presentDay : lastOpenedDayAtLoad;
                 TotalDaysSinceInstalled = (int)(presentDay - userData.FirstOpenedDay);
+                daysCountedOn = Today;
                 Log("Cheat, present day: " + present.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
             }
         }
@@ -484,6 +486,7 @@ public sealed partial class PlayerProfile
         DayDifference = -1;
         DailyBonusCollected = new bool[UserData.DailyBonusDays];
         TotalDaysSinceInstalled = 0;
+        daysCountedOn = null;
         FBId = string.Empty;
         IsFbLogin = false;
         MatchesPlayed = TotalBingos = TicketsPlayed = CreditUsed = PowerupUsed = 0;

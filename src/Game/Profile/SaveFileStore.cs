@@ -37,8 +37,8 @@ public sealed class SaveFileStore
     {
         try
         {
-            Directory.CreateDirectory(DataDirectory);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            engine.OwnerOnly.CreateDirectory(DataDirectory);
+            using (var stream = engine.OwnerOnly.Create(TempPath))
             using (var writer = new StreamWriter(stream))
             {
                 writer.Write(text);

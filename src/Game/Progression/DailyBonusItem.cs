@@ -7,6 +7,9 @@ public sealed class DailyBonusItem
 
     public string Title { get; set; } = "Day ";
 
+    /// <summary>The gift's picture (an asset path).</summary>
+    public string Icon { get; set; } = string.Empty;
+
     public int Gems { get; set; }
 
     public int BingoCredit { get; set; }

@@ -135,7 +135,7 @@ public sealed partial class TYController
             return;
         }
         Log.Info("Reconnected: resuming player " + tYClient!.ConnectionId);
-        Send(new LoginRetryRequest(tYClient.ConnectionId));
+        Send(new LoginRetryRequest(tYClient.ConnectionId, tYClient.ResumeSecret));
     }
 
     private void OnLoginResume(BaseEvent e)

@@ -13,6 +13,8 @@ public sealed class TYClient
 {
     public const string EXTENSION_ID = "extension_id";
     public const string PLAYER_ID = "player_id";
+    /// <summary>Body key of the secret a login answer may carry; only this client's "loginRetry" can quote it back.</summary>
+    public const string RESUME_SECRET = "resume_secret";
 
     /// <summary>The local player's number in the variable store.</summary>
     private const int LocalPlayer = 0;
@@ -36,6 +38,9 @@ public sealed class TYClient
 
     /// <summary>The player number from the last login; kept across disconnections so a resume can quote it.</summary>
     public int ConnectionId { get; private set; }
+
+    /// <summary>The resume secret from the last login answer, kept with <see cref="ConnectionId"/>; null when the server gave none.</summary>
+    public string? ResumeSecret { get; private set; }
 
     /// <summary>The server-side room learnt at login, heading every request; -1 before login and after logout.</summary>
     public int ExtensionRoomId => extensionRoomId;
@@ -166,7 +171,16 @@ public sealed class TYClient
                 var room = Require(body, EXTENSION_ID, name).GetInt();
                 var player = Require(body, PLAYER_ID, name).GetInt();
                 extensionRoomId = room;
+                if (name == TYEvents.LOGIN || player != ConnectionId)
+                {
+                    // A new seat: a secret of the old one would only be refused.
+                    ResumeSecret = null;
+                }
                 ConnectionId = player;
+                if (body.GetValue(RESUME_SECRET) is { Type: VariableType.STRING } secret)
+                {
+                    ResumeSecret = secret.GetString();
+                }
                 break;
             case TYEvents.LOGOUT:
                 extensionRoomId = MessageEnvelope.NO_ROOM;

@@ -7,4 +7,5 @@ public static class RequestEvents
     public const string LOGIN_RETRY = "loginRetry";
     public const string ROOM_CREATE = "roomCreate";
     public const string OLD_PLAYER_ID = "oldPlayerId";
+    public const string RESUME_SECRET = "resumeSecret";
 }

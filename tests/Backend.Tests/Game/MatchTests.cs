@@ -72,18 +72,15 @@ public sealed class MatchTests
         Assert.False(await ann.StrikeAsync(0, uncalledOnTicket));
         Assert.False(await ann.StrikeAsync(0, notOnTicket, randomDaub: true));
         Assert.False(await ann.StrikeAsync(1, onTicket[0]));                      // no second ticket
-        Assert.True(await ann.StrikeAsync(0, uncalledOnTicket, randomDaub: true));
-        Assert.False(await ann.StrikeAsync(0, uncalledOnTicket, randomDaub: true)); // already daubed
         if (onTicket.Contains(called))
         {
             Assert.False(await ann.StrikeAsync(0, called, suite: called <= 15 ? "O" : "B")); // wrong column
             Assert.True(await ann.StrikeAsync(0, called));
+            Assert.False(await ann.StrikeAsync(0, called));                       // already daubed
         }
 
         Assert.Equal((false, 0), await ann.ClaimAsync(0));
         Assert.Equal((false, 0), await ann.ClaimAsync(2));
-        Assert.Equal((true, 1), await ann.ClaimAsync(0, instant: true));
-        Assert.Equal((false, 0), await ann.ClaimAsync(0, instant: true));          // a ticket wins once
     }
 
     [Fact]
@@ -102,7 +99,10 @@ public sealed class MatchTests
         Assert.Equal(3, Changed(running)["WaitCount"].GetInt());
         await bob.StateAsync(3);
 
+        // Instant bingos, each paid for by a full powerup meter.
+        await Play.ChargeMeterAsync(bob);
         Assert.Equal((true, 1), await bob.ClaimAsync(0, instant: true));
+        await Play.ChargeMeterAsync(ann);
         Assert.Equal((true, 2), await ann.ClaimAsync(1, instant: true));
         await bob.CommandAsync("NoMoreMove");
 
@@ -140,7 +140,8 @@ public sealed class MatchTests
 
         await late.UntilAsync(() => late.Balls.Count >= 6);
         await late.BuyAsync(3);
-        await early.ClaimAsync(0, instant: true);   // the only bingo: the match ends
+        await Play.ChargeMeterAsync(early);
+        Assert.Equal((true, 1), await early.ClaimAsync(0, instant: true));   // the only bingo: the match ends
         await late.StateAsync(4);
         Assert.Empty(late.Tickets);
         await late.StateAsync(2);

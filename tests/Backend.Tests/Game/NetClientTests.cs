@@ -44,7 +44,8 @@ public sealed class NetClientTests
 
         client.ReConnect();
         await PumpUntilAsync(client, () => Count("connectionResume") == 1);
-        client.Send(new LoginRetryRequest(player));
+        Assert.NotNull(client.ResumeSecret);
+        client.Send(new LoginRetryRequest(player, client.ResumeSecret));
         await PumpUntilAsync(client, () => Count("loginResume") == 1);
         Assert.Equal(player, client.ConnectionId);
         var status = new TYObject("PlayerState", 2);

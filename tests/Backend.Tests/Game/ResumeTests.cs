@@ -18,14 +18,14 @@ public sealed class ResumeTests
         var tickets = ann.Tickets.Select(t => t.Select(c => string.Join(",", c))).ToList();
         int seen = ann.Balls.Count;
         int room = ann.RoomId, player = ann.PlayerId;
+        string? secret = ann.ResumeSecret;
 
         await ann.DisposeAsync();
         await backend.WaitForSeatAsync(player, s => s is { Kept: true, Connected: false });
         await watcher.UntilAsync(() => watcher.Balls.Count >= seen + 3);
 
         var again = await backend.ConnectAsync();
-        await again.SendAsync("loginRetry", Body(("oldPlayerId", player)));
-        await again.NextAsync(e => e.EventName == "loginResume");
+        Assert.Equal("loginResume", (await again.RetryAsync(player, secret)).EventName);
         Assert.Equal((room, player), (again.RoomId, again.PlayerId));
 
         await again.SendAsync("CurrentStatus", Body(("PlayerState", 2), ("LastBallIndex", seen)));
@@ -57,12 +57,12 @@ public sealed class ResumeTests
         await ann.StateAsync(1);
         Assert.Equal(75, ann.Balls.Count);
         int player = ann.PlayerId;
+        string? secret = ann.ResumeSecret;
         await ann.DisposeAsync();
         await backend.WaitForSeatAsync(player, s => s is { Kept: true, Connected: false });
 
         var again = await backend.ConnectAsync();
-        await again.SendAsync("loginRetry", Body(("oldPlayerId", player)));
-        await again.NextAsync(e => e.EventName == "loginResume");
+        Assert.Equal("loginResume", (await again.RetryAsync(player, secret)).EventName);
         await again.SendAsync("CurrentStatus", Body(("PlayerState", 1), ("LastBallIndex", 0)));
         var catchUp = Changed(await again.NextAsync(e => e.EventName == "roomVariablesUpdate" && Changed(e).ContainsKey("Reconnect")));
         Assert.Equal(1, catchUp["MatchState"].GetInt());
@@ -70,24 +70,21 @@ public sealed class ResumeTests
     }
 
     [Fact]
-    public async Task After_the_grace_period_a_resume_is_refused()
+    public async Task After_the_grace_period_a_resume_is_refused_and_the_connection_closed()
     {
         await using var backend = await GameBackend.StartAsync(o => o.ResumeGraceSeconds = 0);
         var ann = await backend.ConnectAsync();
         await ann.LoginAsync();
         int player = ann.PlayerId;
+        string? secret = ann.ResumeSecret;
         await ann.DisposeAsync();
         await backend.WaitForSeatAsync(player, s => !s.Kept);
 
         var again = await backend.ConnectAsync();
-        await again.SendAsync("loginRetry", Body(("oldPlayerId", player)));
-        var refused = await again.NextAsync(e => e.EventName is "loginError" or "loginResume");
+        var refused = await again.RetryAsync(player, secret);
         Assert.Equal("loginError", refused.EventName);
-        Assert.False(string.IsNullOrEmpty(refused.Body.GetValue("reason")!.GetString()));
-
-        // A fresh login on the same connection still works.
-        await again.LoginAsync();
-        Assert.NotEqual(player, again.PlayerId);
+        Assert.Equal("session expired", refused.Body.GetValue("reason")!.GetString());
+        Assert.True(await again.ClosedByServerAsync());
     }
 
     [Fact]

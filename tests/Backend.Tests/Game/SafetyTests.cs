@@ -137,7 +137,7 @@ public sealed class SafetyTests
 
         // The room and the other player carry on untouched.
         await ann.StateAsync(3);
-        await ann.CommandAsync("BingoBall");
+        await Play.ChargeMeterAsync(ann);
         Assert.Equal((true, 1), await ann.ClaimAsync(0, instant: true));
     }
 }

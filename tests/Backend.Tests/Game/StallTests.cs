@@ -60,9 +60,9 @@ public sealed class StallTests
     private static async Task StepAsync(GameLoop loop, SteppedClock clock, long ms)
     {
         clock.Advance(ms);
-        // A post runs before the timers of its turn; a second one runs after them.
-        await OnLoopAsync(loop, () => { });
-        await OnLoopAsync(loop, () => { });
+        bool due = true;
+        while (due)
+            await OnLoopAsync(loop, () => due = loop.HasDueTimers());
     }
 
     private static Task OnLoopAsync(GameLoop loop, Action action)

@@ -37,9 +37,9 @@ public sealed class GameBackend : IAsyncDisposable
         return backend;
     }
 
-    public async Task<TestGameClient> ConnectAsync()
+    public async Task<TestGameClient> ConnectAsync(System.Net.IPAddress? from = null)
     {
-        var client = await TestGameClient.ConnectAsync(Host.GameEndPoint);
+        var client = await TestGameClient.ConnectAsync(Host.GameEndPoint, from);
         clients.Add(client);
         return client;
     }

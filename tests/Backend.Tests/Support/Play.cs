@@ -22,6 +22,24 @@ public static class Play
         }
     }
 
+    /// <summary>Daubs called numbers on the client's tickets as they come until three were accepted: the powerup meter is full.</summary>
+    public static async Task ChargeMeterAsync(TestGameClient client)
+    {
+        var daubed = new HashSet<(int, int)>();
+        int seen = 0;
+        while (daubed.Count < 3)
+        {
+            if (seen == client.Balls.Count)
+                await client.CommandAsync("BingoBall");
+            int number = client.Balls[seen++];
+            for (int t = 0; t < client.Tickets.Count && daubed.Count < 3; t++)
+            {
+                if (client.Tickets[t].Any(c => c.Contains(number)) && daubed.Add((t, number)))
+                    Assert.True(await client.StrikeAsync(t, number));
+            }
+        }
+    }
+
     public static bool HasPattern(List<int>[] columns, HashSet<int> daubed)
     {
         bool Marked(int c, int r) => daubed.Contains(columns[c][r]);

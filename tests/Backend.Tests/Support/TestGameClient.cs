@@ -19,14 +19,19 @@ public sealed class TestGameClient : IAsyncDisposable
     public List<EventEnvelope> Received { get; } = [];
     public int RoomId { get; private set; } = -1;
     public int PlayerId { get; private set; }
+    /// <summary>The resume secret of the last "login" answer.</summary>
+    public string? ResumeSecret { get; private set; }
     public List<int> Balls { get; } = [];
     public List<List<int>[]> Tickets { get; } = [];
     public int MatchState { get; private set; } = -1;
     public int WaitCount { get; private set; }
 
-    public static async Task<TestGameClient> ConnectAsync(IPEndPoint server)
+    /// <param name="from">The loopback address to connect from (127.0.0.2 and up are separate sources); the system's choice by default.</param>
+    public static async Task<TestGameClient> ConnectAsync(IPEndPoint server, IPAddress? from = null)
     {
         var client = new TestGameClient();
+        if (from is not null)
+            client.tcp.Client.Bind(new IPEndPoint(from, 0));
         await client.tcp.ConnectAsync(server);
         client.stream = client.tcp.GetStream();
         client.reader = Task.Run(client.ReadLoopAsync);
@@ -135,6 +140,8 @@ public sealed class TestGameClient : IAsyncDisposable
             case "login" or "loginResume":
                 RoomId = e.Body.GetValue("extension_id")!.GetInt();
                 PlayerId = e.Body.GetValue("player_id")!.GetInt();
+                if (e.EventName == "login")
+                    ResumeSecret = e.Body.GetValue("resume_secret")?.GetString();
                 break;
             case "roomVariablesUpdate":
                 var vars = Changed(e);
@@ -163,13 +170,29 @@ public sealed class TestGameClient : IAsyncDisposable
     public static Dictionary<string, TYVariable> Changed(EventEnvelope e) =>
         e.Body.GetValue("changedVars")?.GetArray()?.ToDictionary(v => v.Name!, v => v) ?? [];
 
+    /// <summary>Sends "loginRetry" for the player (with the secret, when given) and returns the answer, "loginResume" or "loginError".</summary>
+    public async Task<EventEnvelope> RetryAsync(int playerId, string? secret)
+    {
+        var body = Body(("oldPlayerId", playerId));
+        if (secret is not null)
+            body.AddValue("resumeSecret", secret);
+        await SendAsync("loginRetry", body);
+        return await NextAsync(e => e.EventName is "loginResume" or "loginError");
+    }
+
     public Task BuyAsync(int count, int mode = 0) => SendAsync("BuyTicket", Body(("TicketCount", count), ("TicketMode", mode)));
+
+    /// <summary>Ticket and number of every accepted daub sent with the random-daub flag.</summary>
+    public HashSet<(int Ticket, int Number)> PowerDaubed { get; } = [];
 
     public async Task<bool> StrikeAsync(int ticket, int number, string? suite = null, bool randomDaub = false)
     {
         await SendAsync("Strike", Body(("TicketIndex", ticket), ("RandomDaub", randomDaub),
             ("StrikeElement", Body(("BingoNumber", number), ("BingoSuite", suite ?? Letter(number))))));
-        return (await CommandAsync("StrikeResult")).Body.GetValue("Result")!.GetBool();
+        bool accepted = (await CommandAsync("StrikeResult")).Body.GetValue("Result")!.GetBool();
+        if (accepted && randomDaub)
+            PowerDaubed.Add((ticket, number));
+        return accepted;
     }
 
     public async Task<(bool Result, int Rank)> ClaimAsync(int ticket, bool instant = false)

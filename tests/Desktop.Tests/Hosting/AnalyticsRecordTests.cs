@@ -74,3 +74,44 @@ public sealed class AnalyticsUploadTests : IAsyncLifetime
         Assert.Equal(["f_ftu_app_enter", "f_GameReady"], names);
     }
 }
+
+/// <summary>The desktop keeps the reminders in the data folder and shows a due one through the notification command.</summary>
+public sealed class DesktopNotificationTests : IDisposable
+{
+    private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-reminders-");
+
+    public void Dispose() => work.Delete(recursive: true);
+
+    [Fact]
+    public void Reminders_survive_a_restart_a_passed_one_is_dropped_and_a_due_one_is_shown_with_its_text_as_arguments()
+    {
+        if (OperatingSystem.IsWindows()) return; // the stand-in notification command is a shell script
+        var clock = new engine.ManualClock(new DateTime(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc));
+        var log = new engine.Log(new engine.MemoryLogSink());
+        var record = Path.Combine(work.FullName, "shown.txt");
+        var notifySend = Path.Combine(work.FullName, "notify-send");
+        File.WriteAllText(notifySend, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(notifySend, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        using (var first = new desktop.notifications.DesktopNotifications(work.FullName, null, clock, log, notifySend, poll: false))
+        {
+            first.Schedule("channel_id_1", "Hi Ann", "Your gift; \"quoted\" $(rm -rf /)", "icon_4", "daily", clock.UtcNow.AddMinutes(10));
+            first.Schedule("channel_id_3", "Hi Ann", "later", "icon_4", "players", clock.UtcNow.AddHours(48));
+        }
+
+        clock.Advance(60);
+        using var second = new desktop.notifications.DesktopNotifications(work.FullName, "channel_id_3", clock, log, notifySend, poll: false);
+        Assert.Equal("channel_id_3", second.OpenedFromChannel);
+        Assert.Equal(2, second.Scheduled.Count);
+        clock.Advance(10 * 60);
+        second.ShowDue();
+
+        Assert.Equal(["--app-name=Bingo", "--", "Hi Ann", "Your gift; \"quoted\" $(rm -rf /)"], File.ReadAllLines(record));
+        Assert.Equal("channel_id_3", Assert.Single(second.Scheduled).Channel);
+
+        // Closed past the second one's time: it is not shown late at the next start.
+        clock.Advance(48 * 3600);
+        using var third = new desktop.notifications.DesktopNotifications(work.FullName, null, clock, log, notifySend, poll: false);
+        Assert.Empty(third.Scheduled);
+    }
+}

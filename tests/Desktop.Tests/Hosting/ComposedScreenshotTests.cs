@@ -40,7 +40,7 @@ public sealed class ComposedScreenshotTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_level_lobby_and_a_match_in_play_look_the_same_composed()
+    public void The_level_lobby_looks_the_same_composed()
     {
         AssertComposedMatchesDirect(
             "Level",
@@ -49,12 +49,14 @@ public sealed class ComposedScreenshotTests : IDisposable
             "wait-object Level/**/TicketShop/Items/2/Buy",
             "wait 1",
             "screenshot {lobby}",
-            "click-all Level/Tutorial/TicketSelect/Card/StartGame",
-            "click-all Level/**/TicketShop/Items/2/Buy",
-            "wait-object Level/Body/Tickets/Tickets/Main/Holder/*/Bg/Bingo",
-            "wait 3",
-            "screenshot {level}",
             "quit");
+    }
+
+    /// <summary>The match screen at its busiest: four tickets, a ball every 100 ms, daubs and hints, with no server to wait for.</summary>
+    [DisplayFact]
+    public void A_match_in_play_looks_the_same_composed()
+    {
+        AssertComposedMatchesDirect("MatchBench", [], "wait-scene MatchBench", "wait 3", "screenshot {match}", "wait 0.7", "screenshot {match-later}", "quit");
     }
 
     [DisplayFact]

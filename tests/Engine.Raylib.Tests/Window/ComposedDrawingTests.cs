@@ -19,8 +19,8 @@ public sealed class ComposedDrawingTests
     }
 
     /// <summary>
-    /// Forty frames of a busy screen: things move, turn, fade, change text, come and go and swap places, and a clipped
-    /// panel scrolls; every composed frame must equal the whole drawing of its list.
+    /// Ninety frames of a busy screen: things move, turn, fade, change text, come and go and swap places, and a clipped
+    /// panel scrolls; every composed frame must equal the whole drawing of its list, with and without the underlay.
     /// </summary>
     [DisplayFact]
     public void Every_composed_frame_of_a_changing_screen_matches_the_list_drawn_whole()
@@ -30,22 +30,41 @@ public sealed class ComposedDrawingTests
         var items = Enumerable.Range(0, 24).Select(i => new Item(i, random)).ToArray();
         try
         {
-            for (var frame = 0; frame < 40; frame++)
+            var underlaid = 0;
+            for (var frame = 0; frame < 90; frame++)
             {
-                // A few items change each frame, the way a screen animates.
+                // A few items change each frame, the way a screen animates; the first ones only now and then, so they
+                // settle into the underlay and are later taken out of it again.
                 for (var k = 0; k < 3; k++)
                 {
-                    items[random.Next(items.Length)].Change(random);
+                    items[random.Next(6, items.Length)].Change(random);
                 }
 
-                var list = Build(items, frame);
+                if (frame % 40 == 39)
+                {
+                    items[random.Next(0, 6)].Change(random);
+                }
+
+                // A frame that changes nearly everywhere (a dimmer over all) is drawn directly; one of the settled
+                // commands changes with it, out of sight of the composed picture.
+                var dimmed = frame % 40 == 35;
+                if (dimmed)
+                {
+                    items[random.Next(0, 6)].Change(random);
+                }
+
+                underlaid = Math.Max(underlaid, window.Renderer.UnderlayCommands);
+
+                var list = Build(items, frame, dimmed);
                 window.Renderer.ComposeEnabled = true;
                 using var composed = window.Render(list);
-                Assert.True(frame == 0 || window.Renderer.LastFrameComposed, $"Frame {frame} was not composed.");
+                Assert.True(frame == 0 || dimmed || window.Renderer.LastFrameComposed, $"Frame {frame} was not composed.");
                 window.Renderer.ComposeEnabled = false;
                 using var whole = window.Render(list);
                 AssertSame(whole, composed, frame);
             }
+
+            Assert.True(underlaid > 0, "The settled commands never went into the underlay.");
         }
         finally
         {
@@ -61,8 +80,14 @@ public sealed class ComposedDrawingTests
         try
         {
             window.Renderer.ComposeEnabled = true;
-            using (window.Render(Build(items, 0)))
+
+            // The first frame after a change of size is drawn directly, the next one fills the composed picture.
+            window.Renderer.ReleaseBuffers();
+            for (var i = 0; i < 2; i++)
             {
+                using (window.Render(Build(items, 0)))
+                {
+                }
             }
 
             using (window.Render(Build(items, 0)))
@@ -84,7 +109,7 @@ public sealed class ComposedDrawingTests
         }
     }
 
-    private static DrawList Build(Item[] items, int frame)
+    private static DrawList Build(Item[] items, int frame, bool dimmed = false)
     {
         var list = new DrawList();
         list.FillRect(new Rect(0, 0, 1920, 1080), Color.FromHex("#1B1035"));
@@ -103,6 +128,11 @@ public sealed class ComposedDrawingTests
         }
 
         list.PopClip();
+        if (dimmed)
+        {
+            list.FillRect(new Rect(0, 0, 1920, 1080), Color.Black.WithAlpha(0.5f));
+        }
+
         return list;
     }
 

@@ -34,6 +34,25 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    public void The_data_folder_it_creates_is_for_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var directory = Path.Combine(Path.GetTempPath(), "bingo-platform-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _ = new DesktopPlatform(new Log(), directory);
+            Assert.Equal(OwnerOnly.DirectoryMode, File.GetUnixFileMode(directory));
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Random_integer_ranges_exclude_the_top_and_float_ranges_stay_within_both_ends()
     {
         var random = new GameRandom(7);

@@ -175,6 +175,10 @@ public sealed class FirebaseControllerCloudTests : ProfileTestBase, IClassFixtur
         var signIn = auth.SignInAnonymously();
         await Task.Run(() => SpinWait.SpinUntil(() => signIn.IsDone, 10000));
         var guest = signIn.Result!;
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataDirectory, CloudAuthClient.CREDENTIAL_FILE)));
+        }
         var record = CloudRecord(guest.Uid, gems: 612, xp: 60);
         record.FBId = string.Empty;
         Assert.Equal(200, (await backend.DatabaseAsync(HttpMethod.Put, $"{Instance}/Users/{guest.Uid}", guest.Token, UserDataJson.Serialize(record))).Status);

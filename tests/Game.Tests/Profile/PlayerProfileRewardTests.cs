@@ -25,15 +25,16 @@ public sealed class PlayerProfileRewardTests : ProfileTestBase
     }
 
     [Fact]
-    public void Daily_bonus_after_day_seven_still_pays_but_sets_no_flag()
+    public void Daily_bonus_after_day_seven_is_refused_since_no_day_could_mark_it_and_it_would_repeat()
     {
         LoadStored(StoredRecord(firstOpened: Today - 9));
         var gems = Profile.Gems;
 
-        Profile.CollectDailyBonus(new DailyBonusItem { Gems = 10, Powerups = [1, 1, 1] }, 1f);
+        Assert.False(Profile.CollectDailyBonus(new DailyBonusItem { Gems = 10, Powerups = [1, 1, 1] }, 1f));
 
-        Assert.Equal(gems + 10, Profile.Gems);
-        Assert.Equal(7 + 3, Profile.TotalPowerups());
+        Assert.Equal(gems, Profile.Gems);
+        Assert.Equal(7, Profile.TotalPowerups());
+        Assert.Empty(RewardEvents);
         Assert.DoesNotContain(true, Profile.DailyBonusCollected);
         Assert.False(Profile.IsDailyBonusAvialable());
         Assert.True(Profile.IsBonusDaysOver());

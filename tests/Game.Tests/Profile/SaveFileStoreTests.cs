@@ -27,6 +27,24 @@ public sealed class SaveFileStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_save_and_a_data_folder_it_creates_are_for_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var folder = Path.Combine(dir, "new");
+        var store = new SaveFileStore(folder, log.Add);
+        Assert.True(store.TryWrite("good 1", out _));
+        Assert.True(store.TryWrite("good 2", out _));
+
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        Assert.Equal(owner, File.GetUnixFileMode(store.Path));
+        Assert.Equal(owner, File.GetUnixFileMode(store.BackupPath));
+    }
+
+    [Fact]
     public void A_save_interrupted_before_the_rename_loses_nothing()
     {
         var store = Store();

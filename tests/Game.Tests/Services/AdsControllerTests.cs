@@ -18,7 +18,7 @@ public sealed class AdsControllerTests : StaticStateReset
     }
 
     [Fact]
-    public void A_placement_loads_at_start_and_passes_show_requests_and_answers_for_itself_only()
+    public void A_placement_loads_when_told_and_passes_show_requests_and_answers_for_itself_only()
     {
         var video = new ScriptedRewardedVideo();
         new GameObject("Ads", host.Context).AddComponent<AdsController>(c =>
@@ -27,7 +27,11 @@ public sealed class AdsControllerTests : StaticStateReset
             c.video = video;
         });
         host.Step();
+        Assert.Empty(video.LoadRequests);
+        AdsEventManager.TriggerAdsEvent(AdsPlacementType.FreeCredits, AdsEventType.ReadyToLoad);
+        AdsEventManager.TriggerAdsEvent(AdsPlacementType.SpinWheel, AdsEventType.ReadyToLoad);
         Assert.Equal([AdsPlacementType.SpinWheel], video.LoadRequests);
+        hub.Clear();
 
         video.FinishLoad(AdsPlacementType.FreeCredits);
         video.FinishLoad(AdsPlacementType.SpinWheel);
@@ -43,9 +47,10 @@ public sealed class AdsControllerTests : StaticStateReset
     {
         new GameObject("Ads", host.Context).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.FreeCredits);
         host.Step();
+        AdsEventManager.TriggerAdsEvent(AdsPlacementType.FreeCredits, AdsEventType.ReadyToLoad);
         AdsEventManager.TriggerAdsEvent(AdsPlacementType.FreeCredits, AdsEventType.ShowAds);
 
-        Assert.Equal(["FreeCredits ShowAds", "FreeCredits AdsClosed"], hub);
+        Assert.Equal(["FreeCredits ReadyToLoad", "FreeCredits ShowAds", "FreeCredits AdsClosed"], hub);
         Assert.Contains(host.LogSink.Entries, e => e.Message.Contains(NoRewardedVideo.NO_VIDEO, StringComparison.Ordinal));
     }
 }

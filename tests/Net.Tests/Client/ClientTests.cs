@@ -73,6 +73,31 @@ public class ClientTests
         Assert.Equal(TYEvents.LOGIN_RESUME, received.Single().Type);
     }
 
+    [Fact]
+    public void The_resume_secret_of_a_login_is_kept_across_its_resume_and_dropped_by_a_new_seat()
+    {
+        var first = Login(7, 8);
+        first.AddValue(TYClient.RESUME_SECRET, "s3cret");
+        transport.Event(TYEvents.LOGIN, first);
+        transport.Event(TYEvents.LOGIN_RESUME, Login(7, 8));
+        UpdateAll();
+        Assert.Equal("s3cret", client.ResumeSecret);
+
+        transport.Event(TYEvents.LOGIN, Login(9, 10));
+        UpdateAll();
+        Assert.Null(client.ResumeSecret);
+    }
+
+    [Theory]
+    [InlineData(null, new[] { "oldPlayerId" })]
+    [InlineData("s3cret", new[] { "oldPlayerId", "resumeSecret" })]
+    public void A_login_retry_quotes_the_secret_only_when_there_is_one(string? secret, string[] keys)
+    {
+        var body = (TYObject)new LoginRetryRequest(8, secret).Message!;
+        Assert.Equal(keys, body.Keys);
+        Assert.Equal(secret, body.GetValue("resumeSecret")?.GetString());
+    }
+
     public static TheoryData<string, TYObject?> IncompleteBodies => new()
     {
         { TYEvents.LOGIN, new TYObject(TYClient.EXTENSION_ID, 3) },

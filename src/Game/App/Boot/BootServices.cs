@@ -14,6 +14,12 @@ public static class BootServices
         services.AddComponent<FirebaseController>();
         services.AddComponent<FirebaseAnlyticsController>();
         services.AddComponent<helper.fb.FacebookAppEventController>();
+        services.AddComponent<helper.notification.LocalNotificationController>();
+        var ads = new GameObject("Ads", services);
+        ads.AddComponent<helper.ads.AdsActivity>();
+        ads.AddComponent<helper.ads.AdsManager>();
+        helper.ads.SponsoredBreak.Install(scene.Context);
+        helper.ads.AdsController.EnsurePlacements(scene, helper.ads.AdsPlacementType.FreeCredits, helper.ads.AdsPlacementType.SpinWheel);
         if (scene.Name == FTUEventController.SPLASH_SCENE && !FTUEventController.IsRunning)
         {
             scene.CreateRoot(nameof(FTUEventController)).AddComponent<FTUEventController>();

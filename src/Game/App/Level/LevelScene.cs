@@ -184,6 +184,7 @@ public static class LevelScene
         services.AddComponent<FirebaseController>();
         services.AddComponent<MatchMonitor>();
         SoundController.Create(services, isLevelScene: true, LevelProperty.Shared.MapItem?.BGM);
+        RetentionPopups.BuildServices(root, RetentionData.Of(scene.Context), isMap: false);
         SaveProblemBanner.Build(root);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {

@@ -54,10 +54,25 @@ public static class MapScene
 
         var tutorial = MapTutorialOverlay.Build(root, data.MapHelper.GetMapItem(1));
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);
+        BuildDaily(root, menus, popups, hud, RetentionData.Of(scene.Context));
         RewardFlights.Build(root);
         BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
         var services = BootServices.Build(scene, root);
         services.AddComponent<FirebaseRemoteConfigController>();
+    }
+
+    /// <summary>The daily gifts, the spin wheel and the missions, opened by the HUD's buttons and its entry sequence.</summary>
+    private static void BuildDaily(GameObject root, GameObject menus, PopupHolder popups, UIHud hud, RetentionData retention)
+    {
+        var daily = RetentionMap.Build(root, menus, popups, retention);
+        hud.dailyBonusMenu = daily.DailyBonusMenu;
+        hud.spinWheelLauncher = daily.SpinWheel;
+        hud.missionsLauncher = daily.Missions;
+        hud.welcomeBackPopupLauncher = daily.WelcomeBack;
+        // The free bonus opens itself by its own rules (reminder, video, after the welcome dialogs).
+        hud.isSpinWheelActive = () => SpinWheelActivity.Instance?.IsSpinWheelActive() ?? false;
+        hud.nextSpinTime = () => SpinWheelActivity.Instance?.NextSpinTime() ?? string.Empty;
+        if (hud.missionsBtn is not null) MssionsIndicator.Build(hud.missionsBtn.GameObject, retention);
     }
 
     private static void BuildBackground(GameObject root)

@@ -31,7 +31,6 @@ public static class ShellMenus
         var freeCredits = DialogFrames.Launcher(new GameObject("FreeCredits", launchers), FreeCreditTemplate.Create(), popups);
         hud.freeCreditsLauncher = freeCredits;
         freeCredits.GameObject.AddComponent<OfferPopupLauncher>(o => o.freeCreditPopupLauncher = freeCredits);
-        freeCredits.GameObject.AddComponent<AdsController>(a => a.adsPlacementType = AdsPlacementType.FreeCredits);
 
         var signIn = DialogFrames.Launcher(new GameObject("SocialLogin", launchers), SocialSignInTemplate.Create(), popups);
         signIn.GameObject.AddComponent<SocialLoginController>(c => c.signInLauncher = signIn);

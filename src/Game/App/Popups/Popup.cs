@@ -20,6 +20,9 @@ public sealed class Popup : Component
 
     public PopupType PopupType => popupType;
 
+    /// <summary>Asked before every close; a popup busy with something that must finish (a turning wheel) says no.</summary>
+    public Func<bool>? CanClose { get; set; }
+
     public bool IsClosing => closing;
 
     /// <summary>True while the popup plays its motion: an animated popup waits for its exit to end before it goes.</summary>
@@ -41,6 +44,7 @@ public sealed class Popup : Component
     public void Close()
     {
         if (closing || IsDestroyed) return;
+        if (CanClose is { } canClose && !canClose()) return;
         closing = true;
         ShowOverlay(false);
         SoundController.Instance?.PlayPopupClose();

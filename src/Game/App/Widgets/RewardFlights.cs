@@ -25,7 +25,7 @@ public sealed class RewardFlights : Component
     /// <summary>The picture that flies for a kind of reward.</summary>
     public static SpriteRef SpriteOf(RewardType rewardType) => rewardType switch
     {
-        RewardType.GEMS => "sprites/ui/gem.png",
+        RewardType.GEMS => "sprites/retention/gem.png",
         RewardType.BINGO_CREDIT => GameItemSpriteHelper.BingoCredit,
         _ => GameItemSpriteHelper.PowerupCommon,
     };
@@ -44,7 +44,7 @@ public sealed class RewardFlights : Component
         var image = icon.AddComponent<Image>(i =>
         {
             i.Sprite = SpriteOf(rewardType);
-            i.Color = rewardType == RewardType.GEMS ? veltrane.ui.Theme.Secondary : Color.White;
+            i.Color = Color.White;
             i.RaycastTarget = false;
         });
         var flight = icon.AddComponent<RewardCollectAnimation>(a => a.image = image);

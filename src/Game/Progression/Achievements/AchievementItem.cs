@@ -5,6 +5,9 @@ public sealed class AchievementItem
 {
     public AchievementType Type { get; set; }
 
+    /// <summary>The row's picture (an asset path).</summary>
+    public string Icon { get; set; } = string.Empty;
+
     /// <summary>A format text whose {0} receives the current target.</summary>
     public string Title { get; set; } = string.Empty;
 

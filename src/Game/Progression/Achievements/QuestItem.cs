@@ -5,6 +5,9 @@ public sealed class QuestItem
 {
     public QuestType Type { get; set; }
 
+    /// <summary>The row's picture (an asset path).</summary>
+    public string Icon { get; set; } = string.Empty;
+
     public int Target { get; set; }
 
     public string Title { get; set; } = string.Empty;
