@@ -13,7 +13,7 @@ public static class LoadGenerator
     public static async Task<int> RunAsync(string[] args)
     {
         int port = 0, first = 0, count = 100, matches = 2;
-        string output = "generator", sources = "127.0.0.2";
+        string output = "generator", sources = "127.0.0.2", fallbacks = "";
         double dropShare = 0.02, wrongShare = 0.05;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -25,6 +25,7 @@ public static class LoadGenerator
                 case "--count": count = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--matches": matches = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--sources": sources = value; break;
+                case "--fallbacks": fallbacks = value; break;
                 case "--drop-share": dropShare = double.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--wrong-claim-share": wrongShare = double.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--out": output = value; break;
@@ -34,6 +35,7 @@ public static class LoadGenerator
         var settings = new PlayerSettings
         {
             Server = new IPEndPoint(IPAddress.Loopback, port),
+            Fallbacks = [.. fallbacks.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => new IPEndPoint(IPAddress.Loopback, int.Parse(p, CultureInfo.InvariantCulture)))],
             Sources = [.. sources.Split(',').Select(IPAddress.Parse)],
             DropShare = dropShare,
             WrongClaimShare = wrongShare,
@@ -95,6 +97,10 @@ public static class LoadGenerator
             ["resumes_tried"] = stats.ResumesTried,
             ["resumes_succeeded"] = stats.ResumesSucceeded,
             ["resumes_failed"] = stats.ResumesFailed,
+            ["resumes_after_loss"] = stats.ResumesAfterLoss,
+            ["resumes_after_loss_failed"] = stats.ResumesAfterLossFailed,
+            ["resume_after_loss_max_ms"] = (long)stats.ResumeAfterLossMs.DefaultIfEmpty().Max(),
+            ["resume_after_loss_p50_ms"] = (long)stats.ResumeAfterLossMs.Order().ElementAtOrDefault(stats.ResumeAfterLossMs.Count / 2),
             ["strikes"] = stats.Strikes,
             ["strikes_accepted"] = stats.StrikesAccepted,
             ["strikes_refused"] = stats.StrikesRefused,

@@ -19,7 +19,7 @@ public static class LoadRun
 {
     public static async Task<int> RunAsync(string[] args)
     {
-        int players = 1000, perGenerator = 5000, matches = 2, maxMinutes = 40;
+        int players = 1000, perGenerator = 5000, matches = 2, maxMinutes = 40, silos = 0, killAfterSeconds = -1;
         int? interval = null, countdown = null;
         double dropShare = 0.02, wrongShare = 0.05;
         var backendEnv = new Dictionary<string, string>();
@@ -37,6 +37,8 @@ public static class LoadRun
                 case "--ball-interval-ms": interval = NextInt(); break;
                 case "--countdown-seconds": countdown = NextInt(); break;
                 case "--fast": interval = 1000; countdown = 5; extraSettings["EndDelayMs"] = 2000; extraSettings["StartDelayMs"] = 500; break;
+                case "--silos": silos = NextInt(); break;
+                case "--kill-silo-after": killAfterSeconds = NextInt(); break;
                 case "--drop-share": dropShare = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--wrong-claim-share": wrongShare = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--backend-env":
@@ -49,38 +51,61 @@ public static class LoadRun
 
         string work = Path.Combine(Path.GetTempPath(), "bingo-load-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
-        int port = FreePort();
-        string ballLog = Path.Combine(work, "balls.txt");
-        var settings = new JsonObject
-        {
-            ["GamePort"] = port,
-            ["EnableHttp"] = false,
-            ["DataDirectory"] = Path.Combine(work, "data"),
-            ["MinimumLogLevel"] = "Warning",
-            ["BallLogPath"] = ballLog,
-        };
-        if (interval is int ms)
-            settings["BallIntervalMs"] = ms;
-        if (countdown is int s)
-            settings["CountdownSeconds"] = s;
-        foreach (var (key, value) in extraSettings)
-            settings[key] = value?.DeepClone();
-        string settingsFile = Path.Combine(work, "backend.json");
-        await File.WriteAllTextAsync(settingsFile, settings.ToJsonString());
-
         string here = AppContext.BaseDirectory;
-        using Process backend = StartProcess(Path.Combine(here, "Backend.dll"), ["--settings", settingsFile], backendEnv);
-        var backendLog = new List<string>();
-        Drain(backend, backendLog, null);
-        if (!await WaitForPortAsync(port, TimeSpan.FromSeconds(30)))
+        // One backend process, or a cluster of silos on a Redis of the run's own.
+        string redisConnection = "";
+        Process? redis = silos > 0 ? StartRedis(work, out redisConnection) : null;
+        var backends = new List<(Process Process, List<string> Log, int Port, string BallLog)>();
+        for (int n = 0; n < Math.Max(1, silos); n++)
         {
-            Console.Error.WriteLine("The backend did not start:\n" + string.Join('\n', backendLog));
-            backend.Kill();
-            return 1;
+            int backendPort = FreePort();
+            string backendBalls = Path.Combine(work, silos > 0 ? $"balls{n}.txt" : "balls.txt");
+            var settings = new JsonObject
+            {
+                ["GamePort"] = backendPort,
+                ["EnableHttp"] = false,
+                ["DataDirectory"] = Path.Combine(work, silos > 0 ? "data" + n : "data"),
+                ["MinimumLogLevel"] = "Warning",
+                ["BallLogPath"] = backendBalls,
+            };
+            if (silos > 0)
+            {
+                settings["Cluster"] = true;
+                settings["ClusterId"] = "load" + Environment.ProcessId;
+                settings["RedisConnection"] = redisConnection;
+                settings["SiloPort"] = FreePort();
+            }
+            if (interval is int ms)
+                settings["BallIntervalMs"] = ms;
+            if (countdown is int s)
+                settings["CountdownSeconds"] = s;
+            foreach (var (key, value) in extraSettings)
+                settings[key] = value?.DeepClone();
+            string settingsFile = Path.Combine(work, silos > 0 ? $"backend{n}.json" : "backend.json");
+            await File.WriteAllTextAsync(settingsFile, settings.ToJsonString());
+            Process started = StartProcess(Path.Combine(here, "Backend.dll"), ["--settings", settingsFile], backendEnv);
+            var startedLog = new List<string>();
+            Drain(started, startedLog, null);
+            backends.Add((started, startedLog, backendPort, backendBalls));
         }
+        foreach (var (started, startedLog, backendPort, _) in backends)
+        {
+            if (!await WaitForPortAsync(backendPort, TimeSpan.FromSeconds(60)))
+            {
+                Console.Error.WriteLine("The backend did not start:\n" + string.Join('\n', startedLog));
+                foreach (var other in backends)
+                    other.Process.Kill();
+                redis?.Kill();
+                return 1;
+            }
+        }
+        Process backend = backends[0].Process;
+        List<string> backendLog = backends[0].Log;
+        int port = backends[0].Port;
 
         int generatorCount = (players + perGenerator - 1) / perGenerator;
-        Console.WriteLine($"{players} players in {generatorCount} generator processes against a backend process (pid {backend.Id}), " +
+        Console.WriteLine($"{players} players in {generatorCount} generator processes against " +
+                          (silos > 0 ? $"{silos} silos (pids {string.Join(", ", backends.Select(x => x.Process.Id))}), " : $"a backend process (pid {backend.Id}), ") +
                           $"ball interval {(interval is int b ? b + " ms" : "default")}, countdown {(countdown is int c ? c + " s" : "default")}, {matches} whole matches");
         var generators = new List<(Process Process, string Output, int[] Progress)>();
         for (int g = 0; g < generatorCount; g++)
@@ -89,8 +114,12 @@ public static class LoadRun
             // Two source addresses per generator, none shared, so no address runs out of ports.
             string sources = $"127.0.0.{2 + 2 * g},127.0.0.{3 + 2 * g}";
             string output = Path.Combine(work, "generator" + g);
+            // In a cluster each generator has its primary silo and the others, in turn, as fallbacks.
+            int primary = g % backends.Count;
+            string fallbacks = string.Join(",", Enumerable.Range(1, backends.Count - 1).Select(k => backends[(primary + k) % backends.Count].Port.ToString(CultureInfo.InvariantCulture)));
             Process p = StartProcess(typeof(LoadRun).Assembly.Location,
-                ["load-players", "--port", port.ToString(CultureInfo.InvariantCulture), "--first", first.ToString(CultureInfo.InvariantCulture),
+                ["load-players", "--port", backends[primary].Port.ToString(CultureInfo.InvariantCulture), "--fallbacks", fallbacks,
+                 "--first", first.ToString(CultureInfo.InvariantCulture),
                  "--count", count.ToString(CultureInfo.InvariantCulture), "--matches", matches.ToString(CultureInfo.InvariantCulture),
                  "--sources", sources, "--out", output,
                  "--drop-share", dropShare.ToString(CultureInfo.InvariantCulture), "--wrong-claim-share", wrongShare.ToString(CultureInfo.InvariantCulture)],
@@ -101,8 +130,10 @@ public static class LoadRun
         }
 
         var clock = Stopwatch.StartNew();
-        double windowStart = 0;
-        TimeSpan cpuStart = TimeSpan.Zero;
+        double windowStart = 0, killedAt = 0;
+        var cpuStarts = new TimeSpan[backends.Count];
+        double killedCpu = double.NaN;
+        long killedMemory = 0;
         long lastReport = 0;
         while (clock.Elapsed < TimeSpan.FromMinutes(maxMinutes))
         {
@@ -112,8 +143,11 @@ public static class LoadRun
             int refused = generators.Sum(g => Volatile.Read(ref g.Progress[2]));
             if (windowStart == 0 && loggedIn >= players - refused)
             {
-                backend.Refresh();
-                cpuStart = backend.TotalProcessorTime;
+                for (int n = 0; n < backends.Count; n++)
+                {
+                    backends[n].Process.Refresh();
+                    cpuStarts[n] = backends[n].Process.TotalProcessorTime;
+                }
                 windowStart = GameLoop.NowMs;
                 Console.WriteLine($"{loggedIn} players logged in after {clock.Elapsed.TotalSeconds:F0} s; measuring");
             }
@@ -122,19 +156,41 @@ public static class LoadRun
                 lastReport = (long)clock.Elapsed.TotalSeconds / 30;
                 Console.WriteLine($"  {clock.Elapsed.TotalSeconds:F0} s: {loggedIn} logged in, {done} done, {refused} refused");
             }
-            if (backend.HasExited)
+            if (killAfterSeconds >= 0 && windowStart > 0 && killedAt == 0 && GameLoop.NowMs - windowStart >= killAfterSeconds * 1000.0)
             {
-                Console.Error.WriteLine("The backend died:\n" + string.Join('\n', backendLog.TakeLast(20)));
+                backend.Refresh();
+                killedCpu = (backend.TotalProcessorTime - cpuStarts[0]).TotalMilliseconds / (GameLoop.NowMs - windowStart);
+                killedMemory = backend.PeakWorkingSet64;
+                backend.Kill();
+                killedAt = GameLoop.NowMs;
+                Console.WriteLine($"  silo 0 (pid {backend.Id}) killed after {killAfterSeconds} s of measuring");
+            }
+            int dead = backends.FindIndex(x => x.Process.HasExited && !(killedAt > 0 && x.Process == backend));
+            if (dead >= 0)
+            {
+                Console.Error.WriteLine($"Backend {dead} died:\n" + string.Join('\n', backends[dead].Log.TakeLast(20)));
                 break;
             }
             if (windowStart > 0 && done >= players * 0.98)
                 break;
         }
         double windowEnd = GameLoop.NowMs;
-        backend.Refresh();
-        double cpu = backend.HasExited ? double.NaN : (backend.TotalProcessorTime - cpuStart).TotalMilliseconds / (windowEnd - windowStart);
-        long peakMemory = backend.HasExited ? 0 : backend.PeakWorkingSet64;
-        int threads = backend.HasExited ? 0 : backend.Threads.Count;
+        var cpus = new double[backends.Count];
+        var peaks = new long[backends.Count];
+        var threadCounts = new int[backends.Count];
+        for (int n = 0; n < backends.Count; n++)
+        {
+            Process bp = backends[n].Process;
+            bool killed = killedAt > 0 && n == 0;
+            if (!bp.HasExited)
+                bp.Refresh();
+            cpus[n] = killed ? killedCpu : bp.HasExited ? double.NaN : (bp.TotalProcessorTime - cpuStarts[n]).TotalMilliseconds / (windowEnd - windowStart);
+            peaks[n] = killed ? killedMemory : bp.HasExited ? 0 : bp.PeakWorkingSet64;
+            threadCounts[n] = bp.HasExited ? 0 : bp.Threads.Count;
+        }
+        double cpu = cpus[0];
+        long peakMemory = peaks[0];
+        int threads = threadCounts[0];
 
         foreach (var g in generators)
             await g.Process.StandardInput.WriteLineAsync("stop");
@@ -142,12 +198,17 @@ public static class LoadRun
             await g.Process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
         // The ball log is written once a second.
         await Task.Delay(1500);
-        if (!backend.HasExited)
-            backend.Kill();
+        foreach (var x in backends)
+        {
+            if (!x.Process.HasExited)
+                x.Process.Kill();
+        }
+        if (redis is { HasExited: false })
+            redis.Kill();
 
         var summaries = generators.Select(g => JsonNode.Parse(File.ReadAllText(g.Output + ".json"))!.AsObject()).ToList();
         long Sum(string key) => summaries.Sum(o => o[key]?.GetValue<long>() ?? 0);
-        var balls = ReadBallLog(ballLog);
+        var balls = backends.SelectMany(x => ReadBallLog(x.BallLog)).ToList();
         var (delays, lateness) = Join(balls, generators.Select(g => g.Output + ".arrivals"), windowStart);
 
         string timing = interval is null && countdown is null ? "default" : $"{interval ?? 4000} ms balls, {countdown ?? 20} s countdown";
@@ -162,22 +223,46 @@ public static class LoadRun
             Console.WriteLine($"delay (scheduled -> received): p50 {P(delays, 0.5):F2} ms, p99 {P(delays, 0.99):F2} ms, max {delays[^1]:F2} ms");
         if (lateness.Length > 0)
             Console.WriteLine($"server's lateness (scheduled -> sent): p50 {P(lateness, 0.5):F3} ms, p99 {P(lateness, 0.99):F3} ms, max {lateness[^1]:F3} ms");
-        var gc = ReadGcSamples(ballLog).Where(g => g.AtMs >= windowStart && g.AtMs <= windowEnd).ToList();
+        var gc = ReadGcSamples(backends[^1].BallLog).Where(g => g.AtMs >= windowStart && g.AtMs <= windowEnd).ToList();
         if (gc.Count > 1)
             Console.WriteLine($"backend collections in the window: gen0 {gc[^1].Gen0 - gc[0].Gen0}, gen1 {gc[^1].Gen1 - gc[0].Gen1}, gen2 {gc[^1].Gen2 - gc[0].Gen2}, " +
                               $"paused {gc[^1].TotalPauseMs - gc[0].TotalPauseMs:F0} ms in all, longest last-pause seen {gc.Max(g => g.LastPauseMs):F1} ms");
-        Console.WriteLine($"backend process: CPU {cpu * 100:F0}% of one core ({Environment.ProcessorCount} cores), peak working set {peakMemory / 1048576.0:F0} MiB, {threads} threads");
+        if (silos == 0)
+            Console.WriteLine($"backend process: CPU {cpu * 100:F0}% of one core ({Environment.ProcessorCount} cores), peak working set {peakMemory / 1048576.0:F0} MiB, {threads} threads");
+        for (int n = 0; n < backends.Count && silos > 0; n++)
+            Console.WriteLine($"silo {n}{(killedAt > 0 && n == 0 ? " (killed; until then)" : "")}: CPU {cpus[n] * 100:F0}% of one core, peak working set {peaks[n] / 1048576.0:F0} MiB, {threadCounts[n]} threads");
+        if (killedAt > 0)
+            Console.WriteLine($"after the kill: {Sum("resumes_after_loss")} players resumed through another silo ({Sum("resumes_after_loss_failed")} could not), " +
+                              $"in {summaries.Max(o => o["resume_after_loss_p50_ms"]?.GetValue<long>() ?? 0)} ms (largest generator median), at most {summaries.Max(o => o["resume_after_loss_max_ms"]?.GetValue<long>() ?? 0)} ms");
         Console.WriteLine($"connections refused {Sum("refused")} (players that gave up {Sum("gave_up")}), lost {Sum("lost")}, " +
                           $"drops {Sum("drops")}, resumes {Sum("resumes_succeeded")} of {Sum("resumes_tried")} succeeded");
         foreach (string why in summaries.SelectMany(o => o.Select(kv => kv.Key)).Where(k => k.StartsWith("refused: ", StringComparison.Ordinal)).Distinct())
             Console.WriteLine($"  {why}: {Sum(why)}");
         Console.WriteLine($"generators' CPU {summaries.Sum(o => o["cpu_ms"]!.GetValue<long>()) / 1000.0:F0} s in all; backend warnings: {backendLog.Count(l => l.Contains("warn", StringComparison.OrdinalIgnoreCase))}");
-        foreach (string line in backendLog.Where(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.Contains("crit", StringComparison.OrdinalIgnoreCase)).Take(5))
+        foreach (string line in backends.SelectMany(x => x.Log).Where(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.Contains("crit", StringComparison.OrdinalIgnoreCase)).Take(5))
             Console.WriteLine("  backend: " + line);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {players:N0} | {timing} | {P(delays, 0.5):F1} | {P(delays, 0.99):F1} | {(delays.Length > 0 ? delays[^1] : 0):F1} | {P(lateness, 0.5):F2} / {P(lateness, 0.99):F2} | {cpu * 100:F0}% | {peakMemory / 1048576.0:F0} MiB | {Sum("refused")} | {Sum("lost")} | {Sum("resumes_succeeded")}/{Sum("resumes_tried")} |"));
+            $"| {players:N0} | {(silos > 0 ? silos + " silos" + (killedAt > 0 ? ", one killed" : "") + ", " : "")}{timing} | {P(delays, 0.5):F1} | {P(delays, 0.99):F1} | {(delays.Length > 0 ? delays[^1] : 0):F1} | {P(lateness, 0.5):F2} / {P(lateness, 0.99):F2} | {string.Join(" / ", cpus.Select(c => (c * 100).ToString("F0", CultureInfo.InvariantCulture) + "%"))} | {string.Join(" / ", peaks.Select(m => (m / 1048576.0).ToString("F0", CultureInfo.InvariantCulture)))} MiB | {Sum("refused")} | {Sum("lost")}{(silos > 0 ? $" ({Sum("resumes_after_loss")} resumed elsewhere)" : "")} | {Sum("resumes_succeeded")}/{Sum("resumes_tried")} |"));
         try { Directory.Delete(work, recursive: true); } catch (IOException) { }
-        return Sum("lost") == 0 && delays.Length > 0 ? 0 : 1;
+        // In a cluster a connection lost with its silo counts as lost only when the player found no other silo.
+        return Sum("lost") - Sum("resumes_after_loss") == 0 && delays.Length > 0 ? 0 : 1;
+    }
+
+    /// <summary>Debian's redis-server for a cluster run, append-only as the cluster runs it, on a free port.</summary>
+    private static Process StartRedis(string work, out string connection)
+    {
+        int port = FreePort();
+        string folder = Path.Combine(work, "redis");
+        Directory.CreateDirectory(folder);
+        var info = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--dir", folder, "--appendonly", "yes", "--save", "" })
+            info.ArgumentList.Add(a);
+        Process redis = Process.Start(info) ?? throw new InvalidOperationException("Could not start redis-server");
+        Drain(redis, [], null);
+        connection = $"127.0.0.1:{port}";
+        if (!WaitForPortAsync(port, TimeSpan.FromSeconds(20)).GetAwaiter().GetResult())
+            throw new InvalidOperationException("redis-server did not start");
+        return redis;
     }
 
     private static double P(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];

@@ -32,6 +32,8 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
     private bool boughtThisCountdown;
     private bool sawMatchBegin;
     private bool stopped;
+    // Which of the servers (the primary, then the fallbacks) the player is on.
+    private int server;
 
     /// <summary>Arrivals of "BingoBall": room, number, loop milliseconds; read after the run.</summary>
     public List<Arrival> Arrivals { get; } = new(256);
@@ -73,7 +75,7 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
         try
         {
             s.Bind(new IPEndPoint(settings.Sources[index % settings.Sources.Length], 0));
-            await s.ConnectAsync(settings.Server);
+            await s.ConnectAsync(server == 0 ? settings.Server : settings.Fallbacks[server - 1]);
         }
         catch (SocketException)
         {
@@ -166,6 +168,8 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
             {
                 Interlocked.Increment(ref stats.Lost);
                 epoch++;
+                if (settings.Fallbacks.Length > 0)
+                    ResumeElsewhere();
             }
         }
     }
@@ -356,6 +360,30 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
         }, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Its server is gone: as the game client's secondary address does, the player resumes its seat through the next
+    /// server, trying each in turn for a while; the time from the loss to the resumed seat is recorded.
+    /// </summary>
+    private void ResumeElsewhere()
+    {
+        double lostAt = GameLoop.NowMs;
+        _ = Task.Run(async () =>
+        {
+            for (int attempt = 0; attempt < 3 * (settings.Fallbacks.Length + 1) && !stopped; attempt++)
+            {
+                server = (server + 1) % (settings.Fallbacks.Length + 1);
+                await Task.Delay(200 + random.Next(800));
+                if (await ConnectAsync(resume: true))
+                {
+                    Interlocked.Increment(ref stats.ResumesAfterLoss);
+                    stats.NoteResumeAfterLoss(GameLoop.NowMs - lostAt);
+                    return;
+                }
+            }
+            Interlocked.Increment(ref stats.ResumesAfterLossFailed);
+        });
+    }
+
     public void Stop()
     {
         lock (gate)
@@ -375,6 +403,8 @@ public readonly record struct Arrival(int Room, int Number, double ArrivedMs);
 public sealed class PlayerSettings
 {
     public required IPEndPoint Server { get; init; }
+    /// <summary>Servers to resume through, in turn, when the connection to the current one is lost (a cluster's other silos).</summary>
+    public IPEndPoint[] Fallbacks { get; init; } = [];
     public required IPAddress[] Sources { get; init; }
     public double DropShare { get; init; } = 0.02;
     public double WrongClaimShare { get; init; } = 0.05;
@@ -390,7 +420,13 @@ public sealed class PlayerSettings
 /// <summary>Counters shared by the players of one load generator.</summary>
 public sealed class LoadStats
 {
-    public int LoggedIn, Refused, Lost, Drops, ResumesTried, ResumesSucceeded, ResumesFailed;
+    public int LoggedIn, Refused, Lost, Drops, ResumesTried, ResumesSucceeded, ResumesFailed, ResumesAfterLoss, ResumesAfterLossFailed;
+    private readonly System.Collections.Concurrent.ConcurrentBag<double> resumeAfterLossMs = [];
+
+    /// <summary>Milliseconds from each lost connection to the seat resumed through another server.</summary>
+    public IReadOnlyCollection<double> ResumeAfterLossMs => resumeAfterLossMs;
+
+    public void NoteResumeAfterLoss(double ms) => resumeAfterLossMs.Add(ms);
     public int Strikes, StrikesAccepted, StrikesRefused, Claims, ClaimsWon, ClaimsRefused, WrongClaims;
     public readonly int[] Purchases = new int[3];
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> refusals = new();

@@ -15,9 +15,10 @@ namespace backend;
 public sealed class BackendHost : IAsyncDisposable
 {
     private readonly ILoggerFactory loggerFactory;
-    private readonly BackendDatabase? database;
+    private readonly SqlDatabase? database;
     private WebApplication? services;
     private GameServer? game;
+    private cluster.ClusterSilo? silo;
     private IPEndPoint? gameEndPoint;
     private Uri? servicesUrl;
 
@@ -25,7 +26,7 @@ public sealed class BackendHost : IAsyncDisposable
     private bool disposed;
     private bool started;
 
-    private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, bool ownsLogging, BackendDatabase? database)
+    private BackendHost(BackendOptions options, ILoggerFactory loggerFactory, bool ownsLogging, SqlDatabase? database)
     {
         this.ownsLogging = ownsLogging;
         Options = options;
@@ -52,10 +53,14 @@ public sealed class BackendHost : IAsyncDisposable
             .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss.fff "; })
             .SetMinimumLevel(options.MinimumLogLevel)
             .AddFilter("Microsoft", LogLevel.Warning)
+            .AddFilter("Orleans", LogLevel.Warning)
+            .AddFilter("Polly", LogLevel.Warning)
+            // Who joined, who was suspected and who was declared dead: a silo's own log tells its failovers.
+            .AddFilter("Orleans.Runtime.MembershipService", options.Cluster ? LogLevel.Information : LogLevel.Warning)
             // A failed start is thrown to the caller, which reports it in one line; the host's own copy is a stack trace.
             .AddFilter("Microsoft.Extensions.Hosting", LogLevel.None));
         ILogger logger = loggerFactory.CreateLogger("backend");
-        BackendDatabase? database = null;
+        SqlDatabase? database = null;
         BackendHost? host = null;
         try
         {
@@ -66,21 +71,26 @@ public sealed class BackendHost : IAsyncDisposable
                     Directory.CreateDirectory(options.DataDirectory);
                 else
                     Directory.CreateDirectory(options.DataDirectory, BackendDatabase.OwnerOnlyDirectory);
-                database = new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db"));
+                database = OpenDatabase(options);
             }
             host = new BackendHost(options, loggerFactory, ownsLogging, database);
+
+            if (options.Cluster)
+                host.silo = await cluster.ClusterSilo.StartAsync(options, loggerFactory, ct);
 
             if (options.EnableGameServer)
             {
                 try
                 {
-                    host.game = GameServer.Start(options, loggerFactory);
+                    host.game = GameServer.Start(options, loggerFactory, host.silo is null ? null : host.silo.RouterFor);
                 }
                 catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
                 {
                     throw new PortInUseException("game server", options.BindAddress, options.GamePort, "--game-port", "GamePort", e);
                 }
                 host.gameEndPoint = host.game.EndPoint;
+                if (host.silo is not null)
+                    await host.silo.AnnounceAsync(PublicGameAddress(options), host.gameEndPoint.Port);
             }
 
             if (options.EnableHttp)
@@ -97,7 +107,10 @@ public sealed class BackendHost : IAsyncDisposable
                     content,
                     () => host.gameEndPoint,
                     host.game?.Fair,
-                    new AnalyticsStore(database!, options.Clock));
+                    new AnalyticsStore(database!, options.Clock))
+                {
+                    GameServers = host.silo is null ? null : host.silo.LiveGameServers,
+                };
                 try
                 {
                     (host.services, host.servicesUrl) = await ServicesApp.StartAsync(context, loggerFactory, ct);
@@ -125,6 +138,23 @@ public sealed class BackendHost : IAsyncDisposable
         }
     }
 
+    private static SqlDatabase OpenDatabase(BackendOptions options) =>
+        options.ServicesDatabase.ToLowerInvariant() switch
+        {
+            "postgres" => new PostgresDatabase(options.PostgresConnection),
+            "sqlite" => new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db")),
+            "" => options.Cluster
+                ? new PostgresDatabase(options.PostgresConnection)
+                : new BackendDatabase(Path.Combine(options.DataDirectory, "backend.db")),
+            _ => throw new ArgumentException($"\"ServicesDatabase\" is \"{options.ServicesDatabase}\"; it takes \"sqlite\", \"postgres\" or nothing."),
+        };
+
+    /// <summary>The game-server address a silo tells the others: the public address, else the bind address (loopback for all interfaces).</summary>
+    private static string PublicGameAddress(BackendOptions options) =>
+        !string.IsNullOrEmpty(options.PublicAddress) ? options.PublicAddress
+        : options.BindAddress is "0.0.0.0" or "::" or "*" or "+" ? "127.0.0.1"
+        : options.BindAddress;
+
     /// <summary>The running game server, for diagnostics and benchmarks in this assembly's friends.</summary>
     internal GameServer? Game => game;
 
@@ -138,6 +168,11 @@ public sealed class BackendHost : IAsyncDisposable
         {
             await game.DisposeAsync();
             game = null;
+        }
+        if (silo is not null)
+        {
+            await silo.DisposeAsync();
+            silo = null;
         }
         if (services is not null)
         {

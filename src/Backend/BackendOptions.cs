@@ -65,6 +65,26 @@ public sealed class BackendOptions
     /// <summary>Diagnostics for load runs: a file to list every ball's scheduled and sent time in; empty writes none.</summary>
     public string BallLogPath { get; set; } = "";
 
+    // Cluster mode: this process is one silo of several; rooms are grains, membership and rooms live in Redis and the
+    // services' data in PostgreSQL.
+    public bool Cluster { get; set; }
+    /// <summary>Silos with the same id form one cluster.</summary>
+    public string ClusterId { get; set; } = "bingo";
+    /// <summary>StackExchange.Redis configuration of the cluster's Redis.</summary>
+    public string RedisConnection { get; set; } = "127.0.0.1:6379";
+    /// <summary>Npgsql connection string of the services' database in cluster mode.</summary>
+    public string PostgresConnection { get; set; } = "Host=127.0.0.1;Port=5432;Username=bingo;Database=bingo";
+    /// <summary>Where the services keep their data: "sqlite" (a file in the data folder), "postgres" (<see cref="PostgresConnection"/>), or empty for PostgreSQL in cluster mode and SQLite otherwise.</summary>
+    public string ServicesDatabase { get; set; } = "";
+    /// <summary>The port silos talk to each other on; each silo on one machine needs its own.</summary>
+    public int SiloPort { get; set; } = 11111;
+    /// <summary>How long a silo waits for another's answer to a liveness probe.</summary>
+    public int ClusterProbeTimeoutMs { get; set; } = 1000;
+    /// <summary>Probes in a row a silo may miss before it is suspected.</summary>
+    public int ClusterMissedProbes { get; set; } = 3;
+    /// <summary>Suspicions from this many silos declare a silo dead.</summary>
+    public int ClusterDeathVotes { get; set; } = 2;
+
     // Services.
     public int TokenLifetimeDays { get; set; } = 30;
     public int PasswordIterations { get; set; } = 100_000;

@@ -14,6 +14,8 @@ public static class DesktopScenes
     public static IReadOnlyList<string> Register(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        veltrane.ui.FocusRingStyle.Apply(context);
+        veltrane.ui.DisplayPreferences.Install(context);
         GalleryScene.Register(context);
         ThemePreviewScene.Register(context);
         SplashScene.Register(context);

@@ -23,6 +23,12 @@ public static class BackendCommandLine
         Bind(Number("--bots", 0, "computer players in each room"), (o, v) => o.Bots = v),
         Bind(Switch("--no-game-server", "serve only the HTTP services"), (o, v) => o.EnableGameServer = !v),
         Bind(Switch("--no-http", "serve only the game server"), (o, v) => o.EnableHttp = !v),
+        Bind(Switch("--cluster", "run as one silo of a cluster: rooms as grains, Redis and PostgreSQL (docs/cluster.md)"), (o, v) => o.Cluster |= v),
+        Bind(Text("--cluster-id", "ID", "silos with the same id form one cluster"), (o, v) => o.ClusterId = v!),
+        Bind(Port("--silo-port", "the port this silo talks to the other silos on"), (o, v) => o.SiloPort = v),
+        Bind(Text("--redis", "CONFIG", "the cluster's Redis (StackExchange.Redis configuration)"), (o, v) => o.RedisConnection = v!),
+        Bind(Text("--postgres", "CONNECTION", "the services' PostgreSQL database (Npgsql connection string)"), (o, v) => o.PostgresConnection = v!),
+        Bind(Text("--public-address", "ADDRESS", "the address clients reach this process at"), (o, v) => o.PublicAddress = v!),
     ];
 
     private static readonly RootCommand Root = BuildRoot();

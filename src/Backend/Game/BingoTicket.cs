@@ -93,6 +93,39 @@ public sealed class BingoTicket
         return list;
     }
 
+    /// <summary>The ticket as it stands, for a snapshot of its room.</summary>
+    public TicketSnapshot ToSnapshot()
+    {
+        var cells = new int[Size * Size];
+        int mask = 0;
+        for (int c = 0; c < Size; c++)
+        {
+            for (int r = 0; r < Size; r++)
+            {
+                cells[c * Size + r] = numbers[c, r];
+                if (daubed[c, r])
+                    mask |= 1 << (c * Size + r);
+            }
+        }
+        return new TicketSnapshot { Numbers = cells, DaubMask = mask, HasWon = HasWon, InstantBingoUsed = InstantBingoUsed };
+    }
+
+    /// <summary>The ticket a snapshot recorded, its marks included.</summary>
+    public static BingoTicket FromSnapshot(TicketSnapshot snapshot)
+    {
+        if (snapshot.Numbers.Length != Size * Size)
+            throw new ArgumentException("A ticket snapshot holds 25 cells.");
+        var cells = new int[Size, Size];
+        for (int c = 0; c < Size; c++)
+            for (int r = 0; r < Size; r++)
+                cells[c, r] = snapshot.Numbers[c * Size + r];
+        var ticket = new BingoTicket(cells) { HasWon = snapshot.HasWon, InstantBingoUsed = snapshot.InstantBingoUsed };
+        for (int c = 0; c < Size; c++)
+            for (int r = 0; r < Size; r++)
+                ticket.daubed[c, r] |= (snapshot.DaubMask & (1 << (c * Size + r))) != 0;
+        return ticket;
+    }
+
     /// <summary>The wire form: "B", "I", "N", "G", "O", five integers each, top to bottom.</summary>
     public TYObject ToTYObject()
     {

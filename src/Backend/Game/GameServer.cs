@@ -31,6 +31,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Action<ClientConnection> postClosed;
     private readonly BallLog? ballLog;
     private readonly LoopRoomHost roomHost;
+    // In a cluster the rooms are grains; the router takes every request past its checks.
+    private IRoomRouter? router;
     private readonly DescriptorReserve reserve = new(ReservedDescriptors);
     private readonly int connectionCap;
     private int openConnections;
@@ -70,6 +72,9 @@ public sealed class GameServer : IAsyncDisposable
 
     public GameLoop Loop { get; }
 
+    /// <summary>The ball log of load runs, when one is kept.</summary>
+    internal BallLog? BallLog => ballLog;
+
     /// <summary>The finished public matches, for the HTTP services to publish.</summary>
     public FairArchive Fair { get; } = new();
     public IPEndPoint EndPoint => (IPEndPoint)listener.LocalEndpoint;
@@ -80,9 +85,11 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Connections refused for want of descriptors since the start.</summary>
     public long RefusedConnections => Interlocked.Read(ref refused);
 
-    public static GameServer Start(BackendOptions options, ILoggerFactory loggerFactory)
+    /// <param name="router">Makes the router that takes requests to rooms elsewhere (a cluster's grains); null keeps the rooms here.</param>
+    public static GameServer Start(BackendOptions options, ILoggerFactory loggerFactory, Func<GameServer, IRoomRouter>? router = null)
     {
         var server = new GameServer(options, loggerFactory);
+        server.router = router?.Invoke(server);
         server.listener.Server.NoDelay = true;
         server.listener.Start(1024);
         // The timer thread starts on first use; start it now, while descriptors are plentiful.
@@ -276,6 +283,11 @@ public sealed class GameServer : IAsyncDisposable
             connection.Send(GameMessages.LoginError(error));
             return;
         }
+        if (router is not null)
+        {
+            router.Login(connection, new cluster.PlayerLogin(0, name, avatar, fbId, NewResumeSecret()), createRoom, tutorial);
+            return;
+        }
         var seat = new Seat(NewPlayerId(), name, avatar, fbId, isBot: false) { Connection = connection, ResumeSecret = NewResumeSecret() };
         players[seat.PlayerId] = seat;
         seats[connection] = seat;
@@ -377,6 +389,11 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
         // An unknown id and a wrong secret answer alike, so a guess learns nothing.
+        if (router is not null)
+        {
+            router.Resume(connection, oldId, secret, from?.ToString(), (reason, why) => FailResume(connection, oldId, from, now, reason, why));
+            return;
+        }
         if (!players.TryGetValue(oldId, out Seat? seat) || seat.Room is null)
         {
             FailResume(connection, oldId, from, now, "session expired", "no seat is kept");
@@ -437,14 +454,18 @@ public sealed class GameServer : IAsyncDisposable
             if (from < 0)
                 throw new BadRequestException("LastBallIndex out of range");
         }
-        if (SeatOf(connection, "CurrentStatus") is Seat seat)
+        if (router is not null)
+            router.CatchUp(connection, from);
+        else if (SeatOf(connection, "CurrentStatus") is Seat seat)
             seat.Room?.CatchUp(seat, from);
     }
 
     private void BuyTicket(ClientConnection connection, TYObject body)
     {
         int count = Int(body, "TicketCount"), mode = Int(body, "TicketMode");
-        if (SeatOf(connection, "BuyTicket") is Seat seat)
+        if (router is not null)
+            router.Buy(connection, count, mode);
+        else if (SeatOf(connection, "BuyTicket") is Seat seat)
             seat.Room?.Buy(seat, count, mode);
     }
 
@@ -456,7 +477,9 @@ public sealed class GameServer : IAsyncDisposable
             ? o : throw new BadRequestException("missing StrikeElement");
         int number = Int(element, "BingoNumber");
         string? suite = element.GetValue("BingoSuite") is { Type: VariableType.STRING } s ? s.GetString() : throw new BadRequestException("missing BingoSuite");
-        if (SeatOf(connection, "Strike") is Seat seat)
+        if (router is not null)
+            router.Strike(connection, index, number, suite, randomDaub);
+        else if (SeatOf(connection, "Strike") is Seat seat)
             seat.Room?.Strike(seat, index, number, suite, randomDaub);
     }
 
@@ -464,7 +487,9 @@ public sealed class GameServer : IAsyncDisposable
     {
         int index = TicketIndex(body);
         bool instant = Bool(body, "InstantBingo");
-        if (SeatOf(connection, "Bingo") is Seat seat)
+        if (router is not null)
+            router.Claim(connection, index, instant);
+        else if (SeatOf(connection, "Bingo") is Seat seat)
             seat.Room?.Claim(seat, index, instant);
     }
 
@@ -493,6 +518,7 @@ public sealed class GameServer : IAsyncDisposable
     private void OnClosed(ClientConnection connection)
     {
         connections.Remove(connection);
+        router?.Closed(connection);
         if (!seats.Remove(connection, out Seat? seat))
             return;
         seat.Connection = null;

@@ -20,4 +20,10 @@ public interface IRoomHost
 
     /// <summary>Sends the same framed message to every human player of the room.</summary>
     void Broadcast(IReadOnlyList<Seat> humans, byte[] frame);
+
+    /// <summary>
+    /// The room's lasting state changed (a phase, a ball, a purchase, an accepted daub or claim, a seat): a host that
+    /// keeps rooms across process loss saves it.
+    /// </summary>
+    void StateChanged();
 }

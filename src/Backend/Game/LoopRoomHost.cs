@@ -16,4 +16,9 @@ public sealed class LoopRoomHost(GameLoop loop) : IRoomHost
         for (int i = 0; i < humans.Count; i++)
             humans[i].Connection?.Send(frame);
     }
+
+    /// <summary>One process keeps its rooms in memory only: nothing to save.</summary>
+    public void StateChanged()
+    {
+    }
 }

@@ -97,6 +97,7 @@ public sealed class Room
     {
         humans.Add(seat);
         seat.Room = this;
+        host.StateChanged();
         if (State == MatchState.Init)
             StartCountdown();
         else
@@ -107,6 +108,103 @@ public sealed class Room
     {
         humans.Remove(seat);
         seat.Room = null;
+        host.StateChanged();
+    }
+
+    /// <summary>The human players seated, dropped ones in their grace period included.</summary>
+    public IReadOnlyList<Seat> Humans => humans;
+
+    /// <summary>The room's lasting state, for a host that keeps rooms across process loss.</summary>
+    public RoomSnapshot Snapshot() => new()
+    {
+        Id = Id,
+        IsPrivate = IsPrivate,
+        IsTutorial = IsTutorial,
+        State = (int)State,
+        MatchNumber = MatchNumber,
+        WaitCount = WaitCount,
+        Balls = balls,
+        Called = called,
+        BingosTotal = bingosTotal,
+        BingosLeft = bingosLeft,
+        NextRank = nextRank,
+        TicketsInPlay = ticketsInPlay,
+        NextBallInMs = State == MatchState.Running ? Math.Max(0, nextBallDue - host.NowMs) : 0,
+        Humans = [.. humans.Select(SnapshotOf)],
+        Bots = [.. bots.Select(SnapshotOf)],
+        Seed = seed,
+        Commitment = commitment,
+        FairMatch = fairMatch,
+        Revealed = revealed,
+    };
+
+    private static SeatSnapshot SnapshotOf(Seat seat) => new()
+    {
+        PlayerId = seat.PlayerId,
+        Name = seat.Name,
+        AvatarId = seat.AvatarId,
+        FbId = seat.FbId,
+        TicketsMatch = seat.TicketsMatch,
+        PendingCount = seat.Pending?.Count ?? 0,
+        PendingMode = (int)(seat.Pending?.Mode ?? TicketMode.NORMAL),
+        Tickets = [.. seat.Tickets.Select(t => t.ToSnapshot())],
+    };
+
+    /// <summary>
+    /// Takes up the match a snapshot recorded, in a room just made with the same id and kind: its seats come back
+    /// (humans without a connection, as if dropped) and the step that was pending is set again from now.
+    /// </summary>
+    public void Restore(RoomSnapshot snapshot)
+    {
+        stepTimer?.Cancel();
+        State = (MatchState)snapshot.State;
+        MatchNumber = snapshot.MatchNumber;
+        WaitCount = snapshot.WaitCount;
+        balls = snapshot.Balls;
+        called = Math.Clamp(snapshot.Called, 0, balls.Length);
+        Array.Clear(isCalled);
+        for (int i = 0; i < called; i++)
+            isCalled[balls[i]] = true;
+        bingosTotal = snapshot.BingosTotal;
+        bingosLeft = snapshot.BingosLeft;
+        nextRank = snapshot.NextRank;
+        ticketsInPlay = snapshot.TicketsInPlay;
+        if (snapshot.Seed.Length > 0)
+        {
+            seed = snapshot.Seed;
+            commitment = snapshot.Commitment;
+            fairMatch = snapshot.FairMatch;
+            revealed = snapshot.Revealed;
+        }
+        humans.Clear();
+        foreach (SeatSnapshot s in snapshot.Humans)
+            humans.Add(SeatFrom(s, isBot: false));
+        if (snapshot.Bots.Count > 0)
+        {
+            bots.Clear();
+            foreach (SeatSnapshot s in snapshot.Bots)
+                bots.Add(SeatFrom(s, isBot: true));
+        }
+        switch (State)
+        {
+            case MatchState.Countdown: After(options.CountdownTickMs, countdownTick); break;
+            case MatchState.Start: After(options.StartDelayMs, beginRunning); break;
+            case MatchState.Running:
+                nextBallDue = host.NowMs + snapshot.NextBallInMs;
+                stepTimer = called < BallCount ? host.ScheduleAt(nextBallDue, callBall) : host.ScheduleAt(nextBallDue, endMatch);
+                break;
+            case MatchState.End: After(options.EndDelayMs, afterEnd); break;
+        }
+    }
+
+    private Seat SeatFrom(SeatSnapshot s, bool isBot)
+    {
+        var seat = new Seat(s.PlayerId, s.Name, s.AvatarId, s.FbId, isBot) { Room = this, TicketsMatch = s.TicketsMatch };
+        if (s.PendingCount > 0)
+            seat.Pending = (s.PendingCount, (TicketMode)s.PendingMode);
+        foreach (TicketSnapshot t in s.Tickets)
+            seat.Tickets.Add(BingoTicket.FromSnapshot(t));
+        return seat;
     }
 
     /// <summary>Stops the room's timers for good (a private room whose player left).</summary>
@@ -118,7 +216,11 @@ public sealed class Room
 
     private void Broadcast(byte[] frame) => host.Broadcast(humans, frame);
 
-    private void BroadcastState() => Broadcast(GameMessages.RoomState(State, WaitCount));
+    private void BroadcastState()
+    {
+        host.StateChanged();
+        Broadcast(GameMessages.RoomState(State, WaitCount));
+    }
 
     private void After(double delayMs, Action step)
     {
@@ -258,6 +360,7 @@ public sealed class Room
         double scheduled = nextBallDue;
         int number = balls[called++];
         isCalled[number] = true;
+        host.StateChanged();
         ballCalled?.Invoke(this, number, scheduled);
         Broadcast(GameMessages.Ball(number));
         foreach (Seat bot in bots)
@@ -296,6 +399,7 @@ public sealed class Room
         {
             State = MatchState.Init;
             WaitCount = 0;
+            host.StateChanged();
         }
     }
 
@@ -314,9 +418,11 @@ public sealed class Room
         if (State is MatchState.Init or MatchState.Countdown || !joinable || seat.TicketsMatch == MatchNumber && seat.Tickets.Count > 0)
         {
             seat.Pending = (count, ticketMode);
+            host.StateChanged();
             return;
         }
         DealTo(seat, count, ticketMode);
+        host.StateChanged();
         host.Send(seat, GameMessages.Tickets(seat.Tickets, startImmediately: true));
         int total = BingosFor(ticketsInPlay);
         bingosLeft += total - bingosTotal;
@@ -358,6 +464,7 @@ public sealed class Room
         {
             ticket!.Daub(number);
             seat.Powerups.Accepted(ticketIndex, powered, host.NowMs);
+            host.StateChanged();
         }
         host.Send(seat, GameMessages.Strike(ok));
         return ok;
@@ -380,6 +487,7 @@ public sealed class Room
         if (!ticket!.HasPattern())
             ticket.InstantBingoUsed = true;
         ticket.HasWon = true;
+        host.StateChanged();
         int rank = nextRank++;
         bingosLeft--;
         WaitCount = bingosLeft;

@@ -31,6 +31,8 @@ public sealed class ServiceContext(
     public AppRequestStore AppRequests { get; } = appRequests;
     public ContentPackages Content { get; } = content;
 
+    /// <summary>In a cluster, the live silos' game servers ("host:port"), this silo's among them; null in one process.</summary>
+    public Func<IReadOnlyList<string>>? GameServers { get; init; }
     /// <summary>Wrong passwords at the social sign-in, counted per account and per address.</summary>
     public SignInLimiter SignIns { get; } = new(options.Clock);
 

@@ -1,11 +1,11 @@
 using System.Security.Cryptography;
 using backend.storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace backend.social;
 
 /// <summary>Registers and signs in the accounts of the social provider.</summary>
-public sealed class AccountStore(BackendDatabase database, TimeProvider clock, int iterations)
+public sealed class AccountStore(SqlDatabase database, TimeProvider clock, int iterations)
 {
     public const int MaxNameLength = 32;
     public const int MinPasswordLength = 6;
@@ -37,7 +37,7 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider clock, i
         var (salt, hash) = PasswordHasher.Hash(password, iterations);
         lock (database.Gate)
         {
-            using (var taken = database.Command("SELECT 1 FROM accounts WHERE name = $name", ("$name", name)))
+            using (var taken = database.Command("SELECT 1 FROM accounts WHERE " + database.EqualsIgnoringCase("name", "$name"), ("$name", name)))
             {
                 if (taken.ExecuteScalar() is not null)
                     return null;
@@ -55,9 +55,12 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider clock, i
                     insert.ExecuteNonQuery();
                     return new SocialAccount(id, name, email);
                 }
-                catch (SqliteException e) when (e.SqliteErrorCode == 19 && attempt < 5)
+                catch (DbException e) when (database.IsUniqueViolation(e) && attempt < 5)
                 {
-                    // A colliding random id: draw again.
+                    // Another silo took the name meanwhile, or the random id collided: then draw again.
+                    using var takenNow = database.Command("SELECT 1 FROM accounts WHERE " + database.EqualsIgnoringCase("name", "$name"), ("$name", name));
+                    if (takenNow.ExecuteScalar() is not null)
+                        return null;
                 }
             }
         }
@@ -72,7 +75,7 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider clock, i
         lock (database.Gate)
         {
             using var command = database.Command(
-                "SELECT id, name, email, salt, hash, iterations FROM accounts WHERE name = $name", ("$name", name.Trim()));
+                "SELECT id, name, email, salt, hash, iterations FROM accounts WHERE " + database.EqualsIgnoringCase("name", "$name"), ("$name", name.Trim()));
             using var reader = command.ExecuteReader();
             if (reader.Read())
             {

@@ -5,7 +5,7 @@ using backend.storage;
 namespace backend.social;
 
 /// <summary>Keeps the game invitations that signed-in players send.</summary>
-public sealed class AppRequestStore(BackendDatabase database, TimeProvider clock)
+public sealed class AppRequestStore(SqlDatabase database, TimeProvider clock)
 {
     public string Add(string sender, IReadOnlyList<string> recipients, string title, string message, string data)
     {

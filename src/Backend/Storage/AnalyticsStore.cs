@@ -1,7 +1,7 @@
 namespace backend.storage;
 
 /// <summary>Keeps each user's analytics events, append-only, up to a fixed number of bytes per user.</summary>
-public sealed class AnalyticsStore(BackendDatabase database, TimeProvider clock, long quotaBytes = AnalyticsStore.DEFAULT_QUOTA_BYTES)
+public sealed class AnalyticsStore(SqlDatabase database, TimeProvider clock, long quotaBytes = AnalyticsStore.DEFAULT_QUOTA_BYTES)
 {
     public const long DEFAULT_QUOTA_BYTES = 1024 * 1024;
 
@@ -14,7 +14,7 @@ public sealed class AnalyticsStore(BackendDatabase database, TimeProvider clock,
         lock (database.Gate)
         {
             using var transaction = database.BeginTransaction();
-            using (var used = database.Command("SELECT COALESCE(SUM(LENGTH(CAST(json AS BLOB))), 0) FROM analytics_events WHERE uid = $uid", ("$uid", uid)))
+            using (var used = database.Command("SELECT COALESCE(SUM(" + database.ByteLength("json") + "), 0) FROM analytics_events WHERE uid = $uid", ("$uid", uid)))
             {
                 used.Transaction = transaction;
                 if (Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) + adding > QuotaBytes) return false;

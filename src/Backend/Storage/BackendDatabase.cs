@@ -1,14 +1,12 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace backend.storage;
 
 /// <summary>The backend's SQLite file: tokens, social accounts, invitations, analytics events and the JSON tree of both database instances.</summary>
-public sealed class BackendDatabase : IDisposable
+public sealed class BackendDatabase : SqlDatabase
 {
     private readonly SqliteConnection connection;
-
-    /// <summary>Serialises every statement: the tree's read-modify-write steps must not interleave.</summary>
-    internal object Gate { get; } = new();
 
     public const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const UnixFileMode OwnerOnlyDirectory = OwnerOnlyFile | UnixFileMode.UserExecute;
@@ -90,8 +88,9 @@ public sealed class BackendDatabase : IDisposable
         }
     }
 
-    /// <summary>A command on the shared connection; the caller holds <see cref="Gate"/>.</summary>
-    internal SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    public override bool IsPostgres => false;
+
+    internal override DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -100,7 +99,10 @@ public sealed class BackendDatabase : IDisposable
         return command;
     }
 
-    internal SqliteTransaction BeginTransaction() => connection.BeginTransaction();
+    internal override DbTransaction BeginTransaction() => connection.BeginTransaction();
+
+    // SQLITE_CONSTRAINT.
+    internal override bool IsUniqueViolation(DbException e) => e is SqliteException { SqliteErrorCode: 19 };
 
     private void Execute(string sql)
     {
@@ -109,5 +111,5 @@ public sealed class BackendDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
-    public void Dispose() => connection.Dispose();
+    public override void Dispose() => connection.Dispose();
 }

@@ -3,8 +3,12 @@ using System.Text.Json.Nodes;
 
 namespace backend.storage;
 
-/// <summary>The JSON tree of one database instance, kept as one document per user node ("Users/uid").</summary>
-public sealed class JsonTreeStore(BackendDatabase database)
+/// <summary>
+/// The JSON tree of one database instance, kept as one document per user node ("Users/uid"). On PostgreSQL the
+/// document is jsonb, read under a row lock for a write, and a write that changes one member of existing objects
+/// updates that member in place rather than the whole document.
+/// </summary>
+public sealed class JsonTreeStore(SqlDatabase database)
 {
     /// <summary>The deepest user node stored: what a JSON reader with the usual limit (the client's too) reads back.</summary>
     public const int MaxDepth = 64;
@@ -17,7 +21,7 @@ public sealed class JsonTreeStore(BackendDatabase database)
     {
         lock (database.Gate)
         {
-            JsonNode? document = Load(instance, path.Segments[1]);
+            JsonNode? document = Load(instance, path.Segments[1], forUpdate: false);
             return Navigate(document, path.Segments, 2)?.DeepClone();
         }
     }
@@ -30,9 +34,13 @@ public sealed class JsonTreeStore(BackendDatabase database)
             using var transaction = database.BeginTransaction();
             string uid = path.Segments[1];
             // Clearing the whole user node needs nothing of what it holds.
-            JsonNode? document = value is null && path.Segments.Count == 2 ? null : Load(instance, uid);
+            JsonNode? document = value is null && path.Segments.Count == 2 ? null : Load(instance, uid, forUpdate: true);
+            bool inPlace = CanWriteInPlace(document, path.Segments);
             document = Replace(document, path.Segments, 2, Prune(value?.DeepClone()));
-            Save(instance, uid, document);
+            if (inPlace && CanWriteInPlace(document, path.Segments))
+                SaveMembers(instance, uid, document!, [path.Segments], adds: value is not null);
+            else
+                Save(instance, uid, document, adds: value is not null);
             transaction.Commit();
         }
     }
@@ -44,7 +52,9 @@ public sealed class JsonTreeStore(BackendDatabase database)
         {
             using var transaction = database.BeginTransaction();
             string uid = path.Segments[1];
-            JsonNode? document = Load(instance, uid);
+            JsonNode? document = Load(instance, uid, forUpdate: true);
+            List<IReadOnlyList<string>> members = [.. children.Select(c => (IReadOnlyList<string>)[.. path.Segments, c.Key])];
+            bool inPlace = members.All(m => CanWriteInPlace(document, m));
             var segments = path.Segments.ToList();
             foreach (var (key, child) in children)
             {
@@ -52,26 +62,71 @@ public sealed class JsonTreeStore(BackendDatabase database)
                 document = Replace(document, segments, 2, Prune(child?.DeepClone()));
                 segments.RemoveAt(segments.Count - 1);
             }
-            Save(instance, uid, document);
+            if (inPlace && members.All(m => CanWriteInPlace(document, m)))
+                SaveMembers(instance, uid, document!, members, adds: children.Any(c => c.Value is not null));
+            else
+                Save(instance, uid, document, adds: children.Any(c => c.Value is not null));
             transaction.Commit();
         }
     }
 
     public void Delete(string instance, DatabasePath path) => Put(instance, path, null);
 
-    private JsonNode? Load(string instance, string uid)
+    private JsonNode? Load(string instance, string uid, bool forUpdate)
     {
         using var command = database.Command(
-            "SELECT json FROM nodes WHERE instance = $instance AND uid = $uid", ("$instance", instance), ("$uid", uid));
+            database.IsPostgres
+                ? "SELECT json::text FROM nodes WHERE instance = $instance AND uid = $uid" + (forUpdate ? " FOR UPDATE" : "")
+                : "SELECT json FROM nodes WHERE instance = $instance AND uid = $uid",
+            ("$instance", instance), ("$uid", uid));
         return command.ExecuteScalar() is string json ? JsonNode.Parse(json, documentOptions: StoredDocument) : null;
+    }
+
+    /// <summary>
+    /// Whether a write of the member at the path can go in place: on PostgreSQL, below the user node, with every
+    /// node above the member an object in the stored document (no array turned object, no emptied parent pruned).
+    /// </summary>
+    private bool CanWriteInPlace(JsonNode? document, IReadOnlyList<string> segments)
+    {
+        if (!database.IsPostgres || document is null || segments.Count < 3)
+            return false;
+        JsonNode? node = document;
+        for (int i = 2; i < segments.Count - 1; i++)
+        {
+            if (node is not JsonObject o)
+                return false;
+            node = o[segments[i]];
+        }
+        return node is JsonObject;
+    }
+
+    /// <summary>Writes only the given members of the stored jsonb document, each set or removed as the document now has it.</summary>
+    private void SaveMembers(string instance, string uid, JsonNode document, IEnumerable<IReadOnlyList<string>> members, bool adds)
+    {
+        if (adds && Depth(document) > MaxDepth)
+            throw new NodeTooDeepException();
+        if (document.ToJsonString().Length > MaxNodeBytes)
+            throw new NodeTooLargeException();
+        foreach (IReadOnlyList<string> member in members)
+        {
+            string[] inside = [.. member.Skip(2)];
+            JsonNode? value = Navigate(document, member, 2);
+            using var command = value is null
+                ? database.Command("UPDATE nodes SET json = json #- $path::text[] WHERE instance = $instance AND uid = $uid",
+                    ("$instance", instance), ("$uid", uid), ("$path", inside))
+                : database.Command("UPDATE nodes SET json = jsonb_set(json, $path::text[], $value::jsonb, true) WHERE instance = $instance AND uid = $uid",
+                    ("$instance", instance), ("$uid", uid), ("$path", inside), ("$value", value.ToJsonString()));
+            command.ExecuteNonQuery();
+        }
     }
 
     /// <summary>The largest stored user node, as compact JSON.</summary>
     public const int MaxNodeBytes = 1 << 20;
 
-    private void Save(string instance, string uid, JsonNode? document)
+    /// <param name="adds">False for a write that only removes: it never makes a node deeper, so it may clear part of one stored too deep.</param>
+    private void Save(string instance, string uid, JsonNode? document, bool adds)
     {
-        if (Depth(document) > MaxDepth)
+        if (adds && Depth(document) > MaxDepth)
             throw new NodeTooDeepException();
         string? json = document?.ToJsonString();
         if (json is not null && json.Length > MaxNodeBytes)
@@ -79,7 +134,7 @@ public sealed class JsonTreeStore(BackendDatabase database)
         using var command = document is null
             ? database.Command("DELETE FROM nodes WHERE instance = $instance AND uid = $uid", ("$instance", instance), ("$uid", uid))
             : database.Command(
-                "INSERT INTO nodes (instance, uid, json) VALUES ($instance, $uid, $json) " +
+                "INSERT INTO nodes (instance, uid, json) VALUES ($instance, $uid, " + (database.IsPostgres ? "$json::jsonb" : "$json") + ") " +
                 "ON CONFLICT (instance, uid) DO UPDATE SET json = excluded.json",
                 ("$instance", instance), ("$uid", uid), ("$json", json));
         command.ExecuteNonQuery();

@@ -4,7 +4,7 @@ using System.Text;
 namespace backend.storage;
 
 /// <summary>Issues and checks bearer tokens; only their SHA-256 hashes are stored.</summary>
-public sealed class TokenStore(BackendDatabase database, TimeProvider clock, TimeSpan lifetime)
+public sealed class TokenStore(SqlDatabase database, TimeProvider clock, TimeSpan lifetime)
 {
     public string Issue(string uid, TokenKind kind)
     {

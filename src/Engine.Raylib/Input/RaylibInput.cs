@@ -64,25 +64,40 @@ public sealed class RaylibInput
             tapped.Add((KeyboardKey)pressed);
         }
 
-        foreach (var (key, raylibKey) in KeyMap)
-        {
-            var tap = tapped.Contains(raylibKey);
-            if (Raylib.IsKeyPressed(raylibKey) || tap || (IsRepeating(raylibKey) && Raylib.IsKeyPressedRepeat(raylibKey)))
-            {
-                queue.Enqueue(InputEvent.KeyDown(key));
-            }
-
-            if (Raylib.IsKeyReleased(raylibKey) || (tap && !Raylib.IsKeyDown(raylibKey)))
-            {
-                queue.Enqueue(InputEvent.KeyUp(key));
-            }
-        }
+        // Modifiers go down before and up after the other keys of the frame, so a quick Shift+Tab reads as one.
+        QueueKeys(queue, modifiers: true, downs: true, ups: false);
+        QueueKeys(queue, modifiers: false, downs: true, ups: true);
+        QueueKeys(queue, modifiers: true, downs: false, ups: true);
 
         for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
         {
             EnqueueCharacter(queue, codepoint);
         }
     }
+
+    private void QueueKeys(InputQueue queue, bool modifiers, bool downs, bool ups)
+    {
+        foreach (var (key, raylibKey) in KeyMap)
+        {
+            if (IsModifier(key) != modifiers)
+            {
+                continue;
+            }
+
+            var tap = tapped.Contains(raylibKey);
+            if (downs && (Raylib.IsKeyPressed(raylibKey) || tap || (IsRepeating(raylibKey) && Raylib.IsKeyPressedRepeat(raylibKey))))
+            {
+                queue.Enqueue(InputEvent.KeyDown(key));
+            }
+
+            if (ups && (Raylib.IsKeyReleased(raylibKey) || (tap && !Raylib.IsKeyDown(raylibKey))))
+            {
+                queue.Enqueue(InputEvent.KeyUp(key));
+            }
+        }
+    }
+
+    private static bool IsModifier(Key key) => key is Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt;
 
     /// <summary>Queues a typed Unicode code point; characters beyond the 16-bit range arrive as their surrogate pair.</summary>
     internal static void EnqueueCharacter(InputQueue queue, int codepoint)

@@ -161,7 +161,17 @@ public sealed class AutomationRunner
                 return true;
 
             case AutomationStepKind.Key:
+                if (step.Modifier != Key.None)
+                {
+                    input.Queue.Enqueue(InputEvent.KeyDown(step.Modifier));
+                }
+
                 input.Queue.EnqueueKeyPress(step.Key);
+                if (step.Modifier != Key.None)
+                {
+                    input.Queue.Enqueue(InputEvent.KeyUp(step.Modifier));
+                }
+
                 return true;
 
             case AutomationStepKind.Wait:

@@ -96,13 +96,22 @@ public sealed class AutomationScript
                 step = new AutomationStep(AutomationStepKind.Type, line, source, typed);
                 return true;
             case "key":
-                if (!KeyNames.TryParse(rest, out var key))
+                // "Shift+Tab": the modifier is held around the key.
+                var plus = rest.LastIndexOf('+');
+                var modifier = Key.None;
+                if (plus > 0 && !KeyNames.TryParse(rest[..plus], out modifier))
+                {
+                    error = $"unknown key \"{rest[..plus]}\"";
+                    return false;
+                }
+
+                if (!KeyNames.TryParse(plus > 0 ? rest[(plus + 1)..] : rest, out var key))
                 {
                     error = rest.Length == 0 ? "key needs a key name" : $"unknown key \"{rest}\"";
                     return false;
                 }
 
-                step = new AutomationStep(AutomationStepKind.Key, line, source, rest, Key: key);
+                step = new AutomationStep(AutomationStepKind.Key, line, source, rest, Key: key, Modifier: modifier);
                 return true;
             case "wait":
             case "timeout":

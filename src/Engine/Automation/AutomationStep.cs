@@ -9,6 +9,7 @@ namespace engine.automation;
 /// <param name="Dy">Vertical drag distance, canvas units (down positive).</param>
 /// <param name="TextSource">For click-all: the pattern of the objects whose shown text a target must show too.</param>
 /// <param name="Child">For click-all: a path below each target that must be live for it to be clicked.</param>
+/// <param name="Modifier">For key: a key held around it (Shift of "Shift+Tab"), or none.</param>
 /// <param name="Jump">For repeat-until the index of its "end", for "end" the index of its "repeat-until".</param>
 public sealed record AutomationStep(
     AutomationStepKind Kind,
@@ -19,6 +20,7 @@ public sealed record AutomationStep(
     float Dx = 0f,
     float Dy = 0f,
     Key Key = Key.None,
+    Key Modifier = Key.None,
     string? TextSource = null,
     string? Child = null,
     int Jump = -1)

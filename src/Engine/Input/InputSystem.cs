@@ -64,6 +64,15 @@ public sealed class InputSystem
     /// <summary>True in a frame in which any key or button went down.</summary>
     public bool AnyKeyDown => anyKeyDown;
 
+    /// <summary>
+    /// Every key that goes down while no text field is being edited, in the order pressed, after the focus has
+    /// used its navigation keys: the game's own shortcuts (a ticket's claim, a lobby's ticket count) listen here.
+    /// </summary>
+    public event Action<Key>? KeyPressed;
+
+    /// <summary>The keyboard focus: Tab, the arrows, Enter and Space over the reachable widgets.</summary>
+    public FocusNavigator Focus => FocusNavigator.Of(context);
+
     /// <summary>The object holding the keyboard focus (a text field being edited), if any.</summary>
     public GameObject? Selected => selected;
 
@@ -115,6 +124,14 @@ public sealed class InputSystem
         }
     }
 
+    /// <summary>Presses an object from the keyboard as a click would: down, up and click, to its nearest handlers.</summary>
+    public void PressFromKeyboard(GameObject target)
+    {
+        Send<IPointerDownHandler>(target, static (h, e) => h.OnPointerDown(e));
+        Send<IPointerUpHandler>(target, static (h, e) => h.OnPointerUp(e));
+        Send<IPointerClickHandler>(target, static (h, e) => h.OnPointerClick(e));
+    }
+
     /// <summary>Drains the queue and dispatches its events; runs as the frame's first stage.</summary>
     internal void Dispatch()
     {
@@ -151,10 +168,12 @@ public sealed class InputSystem
         {
             case InputEventKind.PointerMove:
                 MovePointer(e.Position);
+                Focus.PointerUsed(null);
                 break;
             case InputEventKind.PointerDown:
                 MovePointer(e.Position);
                 Press(e.Button);
+                Focus.PointerUsed(pointer.CurrentTarget);
                 break;
             case InputEventKind.PointerUp:
                 MovePointer(e.Position);
@@ -175,6 +194,13 @@ public sealed class InputSystem
                 if (selected is not null)
                 {
                     SendKey(selected, e.Key);
+                }
+
+                var editing = selected?.GetComponent<InputField>() is not null;
+                var navigated = Focus.HandleKey(e.Key, GetKey(Key.LeftShift) || GetKey(Key.RightShift), this);
+                if (!editing && !navigated)
+                {
+                    KeyPressed?.Invoke(e.Key);
                 }
 
                 break;

@@ -41,6 +41,9 @@ public sealed class CanvasRenderer
             DrawList.PopClip();
         }
 
+        // The keyboard focus ring goes over everything, popups included.
+        engine.input.FocusNavigator.Find(context)?.DrawRing(DrawList);
+
         return DrawList;
     }
 

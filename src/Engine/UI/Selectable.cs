@@ -20,6 +20,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    /// <summary>
+    /// Where the keyboard focus reaches this widget: lower orders first, equal ones top-down and left to right;
+    /// negative keeps the focus off it.
+    /// </summary>
+    public int FocusOrder { get; set; }
+
     public bool Interactable
     {
         get => interactable;

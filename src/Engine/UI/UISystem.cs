@@ -22,6 +22,12 @@ public sealed class UISystem
     /// <summary>Measures text for layout, carets and size fitting; the window backend installs the real font metrics.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
 
+    /// <summary>
+    /// How much larger than their sizes texts are drawn (1.25 for a "larger text" setting): each text grows by as
+    /// much of it as still fits the room it had at its own size, and content-sized ones take the whole of it.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The UI system of a game, created and hooked into its frame loop on first use.</summary>
     public static UISystem Of(EngineContext context)
     {

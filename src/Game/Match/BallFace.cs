@@ -38,7 +38,18 @@ public sealed class BallFace
         var suite = Ui.Label(root, "Suite", string.Empty, Anchor.Center, new Vector2(size * 0.6f, size * 0.22f), size * 0.2f, Theme.CardInk, Theme.Font.Black, offset: new Vector2(0f, size * 0.17f));
         var number = Ui.Label(root, "Number", string.Empty, Anchor.Center, new Vector2(size * 0.62f, size * 0.36f), size * 0.32f, Theme.CardInk, Theme.Font.Black, offset: new Vector2(0f, -size * 0.06f));
         Ui.Icon(root, "Shine", MatchLook.BallShine, Anchor.Center, new Vector2(size), engine.rendering.Color.White);
-        return new BallFace(group, ball, suite, number);
+        var face = new BallFace(group, ball, suite, number);
+        root.AddComponent<PaletteBinding>(b => b.Repaint = _ => face.Repaint());
+        return face;
+    }
+
+    /// <summary>Takes the colour of its letter from the palette now in use.</summary>
+    public void Repaint()
+    {
+        if (string.IsNullOrEmpty(Suite.Value)) return;
+        var color = MatchLook.LetterColor(Suite.Value) with { A = Ball.Color.A };
+        Ball.Color = color;
+        Suite.Color = color;
     }
 
     public void Show(string suite, int number, engine.rendering.Color color)

@@ -37,7 +37,9 @@ public static class MatchLook
     public static readonly Color CellEdge = Theme.CardEdge;
 
     /// <summary>The round translucent daub mark.</summary>
-    public static readonly Color DaubMark = Theme.Daub with { A = 0.78f };
+    public static Color DaubMark => DaubMarkOf(Theme.Colours);
+
+    public static Color DaubMarkOf(Palette palette) => palette.Daub with { A = 0.78f };
 
     /// <summary>A daub the server refused.</summary>
     public static readonly Color WrongDaub = Theme.Negative with { A = 0.85f };

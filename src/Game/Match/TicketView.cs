@@ -77,10 +77,16 @@ public static class TicketView
             b.Colors = new ColorBlock(Color.White, Color.White, new Color(0.92f, 0.9f, 0.95f), Color.White);
         });
         var number = Ui.Label(main.GameObject, "Text", string.Empty, Anchor.Stretch, Vector2.Zero, MatchLook.NumberFontSize, Theme.CardInk, Theme.Font.Black);
-        var ring = Ui.Icon(main.GameObject, "Hint", MatchLook.RingSprite, Anchor.Center, new Vector2(MatchLook.CellSize - 4f), Theme.Accent);
+        var ring = Ui.Icon(main.GameObject, "Hint", MatchLook.RingSprite, Anchor.Center, new Vector2(MatchLook.CellSize - 4f), Theme.Hint);
         ring.GameObject.SetActive(false);
         var daub = Ui.Icon(main.GameObject, "Daub", MatchLook.DaubSprite, Anchor.Center, new Vector2(MatchLook.DaubSize), MatchLook.DaubMark);
         daub.GameObject.SetActive(false);
+        cell.AddComponent<PaletteBinding>(b => b.Repaint = previous =>
+        {
+            ring.Color = Theme.Hint with { A = ring.Alpha };
+            // A refused daub keeps its warning colour.
+            if (daub.Color == MatchLook.DaubMarkOf(previous)) daub.Color = MatchLook.DaubMark;
+        });
         var powerup = Ui.Icon(main.GameObject, "Powerup", SpriteRef.None, Anchor.Center, new Vector2(MatchLook.CellSize * 0.8f), Color.White);
         powerup.GameObject.SetActive(false);
         var star = Ui.Icon(main.GameObject, "Star", MatchLook.StarSprite, Anchor.Center, new Vector2(MatchLook.CellSize * 0.62f), Theme.Accent);
@@ -119,6 +125,12 @@ public static class TicketView
             });
             var letter = Ui.Title(tile, "Letter", Ticket.Columns[c], Anchor.Stretch, Vector2.Zero, MatchLook.HeaderFontSize);
             letter.OutlineColor = Theme.BallColor(c) * new Color(0.6f, 0.6f, 0.6f);
+            var column = c;
+            tile.AddComponent<PaletteBinding>(b => b.Repaint = _ =>
+            {
+                tile.GetComponent<Image>()!.Color = Theme.BallColor(column);
+                letter.OutlineColor = Theme.BallColor(column) * new Color(0.6f, 0.6f, 0.6f);
+            });
         }
     }
 

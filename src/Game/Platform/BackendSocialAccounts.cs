@@ -26,6 +26,11 @@ public sealed class BackendSocialAccounts : ISocialAccounts
 
     public CloudOperation<SocialAccount> Register(string name, string password) => Post("social/register", name, password);
 
+    private static string TooManyTries(TimeSpan? wait) =>
+        wait is { } w && w > TimeSpan.Zero
+            ? $"Too many wrong passwords: try again in {Math.Ceiling(w.TotalSeconds):0} seconds."
+            : "Too many wrong passwords: try again later.";
+
     private CloudOperation<SocialAccount> Post(string path, string name, string password) => CloudOperation<SocialAccount>.Run(async () =>
     {
         using var cts = new CancellationTokenSource(timeout);
@@ -46,6 +51,7 @@ public sealed class BackendSocialAccounts : ISocialAccounts
                 throw new InvalidOperationException(response.StatusCode switch
                 {
                     HttpStatusCode.Unauthorized => "Wrong name or password.",
+                    HttpStatusCode.TooManyRequests => TooManyTries(response.Headers.RetryAfter?.Delta),
                     HttpStatusCode.Conflict => "That name is taken.",
                     HttpStatusCode.BadRequest => "Names need 1 to 32 characters, passwords at least 6.",
                     _ => "The account service failed; try again.",

@@ -100,7 +100,4 @@ public sealed class RetentionData
 
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
-
-    /// <summary>Sets the data every later <see cref="Of"/> returns (tests and previews).</summary>
-    internal static void Use(RetentionData? data) => loaded = data;
 }

@@ -4,9 +4,10 @@ using backend.tests.support;
 
 namespace backend.tests.services;
 
-public sealed class AnalyticsEndpointTests(ServicesFixture services) : IClassFixture<ServicesFixture>
+/// <summary>The analytics endpoint's contract, run against each store (SQLite and PostgreSQL).</summary>
+public abstract class AnalyticsEndpointTests<TFixture>(TFixture services) where TFixture : ServicesFixture
 {
-    [Fact]
+    [SkippableFact]
     public async Task Events_are_appended_in_order_and_read_back_only_by_their_user()
     {
         var (uid, token) = await services.AnonymousAsync();
@@ -29,7 +30,7 @@ public sealed class AnalyticsEndpointTests(ServicesFixture services) : IClassFix
         Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("[]")]
     [InlineData("\"text\"")]
     [InlineData("""[{"name":"ok"},{"parameters":{}}]""")]
@@ -43,7 +44,7 @@ public sealed class AnalyticsEndpointTests(ServicesFixture services) : IClassFix
         Assert.Equal("[]", await read.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_user_past_the_quota_is_refused_and_keeps_what_was_stored()
     {
         var (uid, token) = await services.AnonymousAsync();

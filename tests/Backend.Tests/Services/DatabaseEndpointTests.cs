@@ -4,12 +4,13 @@ using backend.tests.support;
 
 namespace backend.tests.services;
 
-public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixture<ServicesFixture>
+/// <summary>The contract of the services' store, run against each store (SQLite and PostgreSQL).</summary>
+public abstract class DatabaseEndpointTests<TFixture>(TFixture services) where TFixture : ServicesFixture
 {
     private static async Task<JsonNode?> JsonAsync(HttpResponseMessage reply) =>
         JsonNode.Parse(await reply.Content.ReadAsStringAsync());
 
-    [Fact]
+    [SkippableFact]
     public async Task A_user_node_is_written_whole_patched_read_by_path_and_removed()
     {
         var (uid, token) = await services.AnonymousAsync();
@@ -40,7 +41,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal("null", await gone.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Removing_the_last_child_removes_the_emptied_parents()
     {
         var (uid, token) = await services.AnonymousAsync();
@@ -51,7 +52,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal("null", await read.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Writing_one_element_of_an_array_keeps_it_an_array()
     {
         var (uid, token) = await services.AnonymousAsync();
@@ -63,7 +64,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal("[1,9,3,4]", await read.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_node_past_the_size_limit_is_refused_and_the_old_one_kept()
     {
         var (uid, token) = await services.AnonymousAsync();
@@ -77,7 +78,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal("null", await read.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Tokens_expire()
     {
         var (uid, token) = await services.AnonymousAsync();
@@ -93,7 +94,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_two_instances_are_separate_trees()
     {
         var (uid, token) = await services.AnonymousAsync();
@@ -104,7 +105,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Users/{other}")]
     [InlineData("Users/{other}/UserName")]
     [InlineData("Users")]
@@ -127,7 +128,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal("\"Bob\"", await stillThere.Content.ReadAsStringAsync());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData("not-a-token")]
     [InlineData("")]
@@ -138,7 +139,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal(HttpStatusCode.Unauthorized, reply.StatusCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Users/{uid}/a%20b.json")]
     [InlineData("Users/{uid}/a'%3B DROP TABLE nodes%3B--.json")]
     [InlineData("Users/{uid}/..%2F..%2Fother.json")]
@@ -154,7 +155,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("PUT", "{not json")]
     [InlineData("PATCH", "[1,2]")]
     [InlineData("PUT", """{"bad key":1}""")]
@@ -170,7 +171,7 @@ public sealed class DatabaseEndpointTests(ServicesFixture services) : IClassFixt
         Assert.Equal("""{"Gems":5}""", await read.Content.ReadAsStringAsync());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]
     public async Task A_body_over_the_limit_is_refused_with_413_whether_or_not_it_states_its_length(bool withLength)

@@ -44,7 +44,7 @@ public sealed class DeepNodeTests(ServicesFixture services) : IClassFixture<Serv
         foreach (string uid in new[] { "u1", "u2", "u3" })
         {
             using var insert = database.Command("INSERT INTO nodes (instance, uid, json) VALUES ('primary', $uid, $json)",
-                ("$uid", uid), ("$json", "{\"x\":{\"y\":" + Nested(90) + "}}"));
+                ("$uid", uid), ("$json", "{\"x\":{\"y\":" + Nested(90) + "},\"z\":1}"));
             insert.ExecuteNonQuery();
         }
         static DatabasePath At(string text) => DatabasePath.TryParse(text, out var p) ? p : throw new ArgumentException(text);
@@ -52,6 +52,8 @@ public sealed class DeepNodeTests(ServicesFixture services) : IClassFixture<Serv
         Assert.NotNull(store.Get("primary", At("Users/u1/x")));
         store.Delete("primary", At("Users/u1"));
         store.Put("primary", At("Users/u2"), null);
+        store.Put("primary", At("Users/u3/z"), null);     // removing a sibling leaves it deep, and is allowed
+        Assert.Throws<JsonTreeStore.NodeTooDeepException>(() => store.Put("primary", At("Users/u3/w"), JsonValue.Create(1)));
         store.Put("primary", At("Users/u3/x"), null);
         Assert.All(new[] { "u1", "u2", "u3" }, uid => Assert.Null(store.Get("primary", At("Users/" + uid))));
     }

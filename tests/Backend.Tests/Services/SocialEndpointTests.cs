@@ -6,7 +6,8 @@ using backend.tests.support;
 
 namespace backend.tests.services;
 
-public sealed class SocialEndpointTests(ServicesFixture services) : IClassFixture<ServicesFixture>
+/// <summary>The contract of the services' store, run against each store (SQLite and PostgreSQL).</summary>
+public abstract class SocialEndpointTests<TFixture>(TFixture services) where TFixture : ServicesFixture
 {
     private static string UniqueName() => "p" + Guid.NewGuid().ToString("N")[..10];
 
@@ -18,7 +19,7 @@ public sealed class SocialEndpointTests(ServicesFixture services) : IClassFixtur
         return (await reply.Content.ReadFromJsonAsync<JsonObject>())!;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Register_then_sign_in_gives_the_same_id_and_the_graph_answers_for_it()
     {
         string name = UniqueName();
@@ -38,7 +39,7 @@ public sealed class SocialEndpointTests(ServicesFixture services) : IClassFixtur
         Assert.Equal(name + "@example.org", (string)user["email"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("", "secret-1", HttpStatusCode.BadRequest)]
     [InlineData("ok-name", "short", HttpStatusCode.BadRequest)]
     [InlineData("a-name-that-is-far-too-long-for-anyone", "secret-1", HttpStatusCode.BadRequest)]
@@ -49,7 +50,7 @@ public sealed class SocialEndpointTests(ServicesFixture services) : IClassFixtur
         Assert.Equal(expected, reply.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_taken_name_is_a_conflict_and_wrong_credentials_are_401()
     {
         string name = UniqueName();
@@ -66,24 +67,19 @@ public sealed class SocialEndpointTests(ServicesFixture services) : IClassFixtur
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Passwords_and_tokens_are_not_stored_in_the_clear()
     {
         string password = "clear-" + Guid.NewGuid().ToString("N");
         var account = await RegisterAsync(UniqueName(), password);
         string token = (string)account["token"]!;
-        var dbFiles = Directory.GetFiles(Path.Combine(services.DataDirectory, "data"), "backend.db*");
-        foreach (string file in dbFiles)
-        {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var reader = new StreamReader(stream, System.Text.Encoding.Latin1);
-            string bytes = await reader.ReadToEndAsync();
-            Assert.DoesNotContain(password, bytes);
-            Assert.DoesNotContain(token, bytes);
-        }
+        string stored = await services.StoredDataAsync();
+        Assert.Contains((string)account["id"]!, stored);
+        Assert.DoesNotContain(password, stored);
+        Assert.DoesNotContain(token, stored);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_social_token_buys_a_database_token_for_the_social_id_only()
     {
         var account = await RegisterAsync(UniqueName());
@@ -106,7 +102,7 @@ public sealed class SocialEndpointTests(ServicesFixture services) : IClassFixtur
         Assert.Equal(HttpStatusCode.Unauthorized, graph.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_picture_path_names_a_128_pixel_png()
     {
         var account = await RegisterAsync(UniqueName());
@@ -127,7 +123,7 @@ public sealed class SocialEndpointTests(ServicesFixture services) : IClassFixtur
         Assert.Equal(HttpStatusCode.NotFound, unknownPng.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Invitations_need_a_signed_in_sender_and_a_message()
     {
         var account = await RegisterAsync(UniqueName());

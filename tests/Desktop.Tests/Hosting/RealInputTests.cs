@@ -46,6 +46,39 @@ public sealed class RealInputTests : IDisposable
     }
 
     [XInputFact]
+    public async Task Tab_Shift_Tab_and_Enter_pressed_on_the_keyboard_move_the_focus_and_press_the_gallery_button()
+    {
+        var script = Path.Combine(work.FullName, "script.txt");
+        File.WriteAllLines(script, ["wait-scene Gallery", "wait 8", "quit"]);
+        GalleryController? gallery = null;
+        var pressing = Task.Run(async () =>
+        {
+            var window = (await XDoTool("search", "--sync", "--name", "^Bingo$")).Split('\n')[0].Trim();
+            await Task.Delay(1000);
+            // The button is the first control top-down: Tab, Tab, Shift+Tab come back to it and Return presses it
+            // (had Shift+Tab gone forward, Return would press the second control after it).
+            foreach (var key in new[] { "Tab", "Tab", "shift+Tab" })
+            {
+                await XDoTool("key", "--window", window, key);
+                await Task.Delay(200);
+            }
+
+            await XDoTool("key", "--window", window, "Return");
+            await Task.Delay(300);
+        });
+
+        var code = await Task.Run(() => DesktopApp.Run(
+            ["--data-dir", Path.Combine(work.FullName, "data"), "--size", "960x720", "--scene", "Gallery", "--script", script],
+            new StringWriter(),
+            new StringWriter(),
+            app => gallery = app.Context.Scenes.FindObjectOfType<GalleryController>()));
+
+        await pressing;
+        Assert.Equal(0, code);
+        Assert.Equal(1, gallery!.ClickCount);
+    }
+
+    [XInputFact]
     public async Task Closing_the_window_saves_the_profile_through_the_same_shutdown()
     {
         var error = new StringWriter();

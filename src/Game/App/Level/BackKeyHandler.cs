@@ -4,8 +4,8 @@ using engine.input;
 namespace veltrane.tambola;
 
 /// <summary>
-/// The back key (Escape) of a scene: closes the top popup of the first popup holder that has one, and in the level
-/// opens the settings when nothing was open; does nothing while a loading overlay is up.
+/// The back key (Escape) of a scene: closes the top popup of the first popup holder that has one; when nothing was
+/// open it opens the settings in the level and asks to exit the game on the map; does nothing while a loading overlay is up.
 /// </summary>
 public sealed class BackKeyHandler : Component
 {
@@ -42,6 +42,11 @@ public sealed class BackKeyHandler : Component
         if (Scenes.ActiveSceneName == LevelScene.Name)
         {
             openSettings?.Invoke();
+        }
+        else if (Scenes.ActiveSceneName == MapScene.Name)
+        {
+            // Back on the map leaves the game, after asking.
+            GameEventManager.TriggerPopupLaunchEvent(PopupType.ExitGame, 0);
         }
     }
 

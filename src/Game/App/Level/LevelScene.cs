@@ -204,6 +204,7 @@ public static class LevelScene
             back.popupHolders.Add(hudMenus.BackKeyClose);
             back.openSettings = hud.OnBackClick;
         });
+        root.AddComponent<MatchKeys>();
     }
 
     /// <summary>A designer data file of the installed game (assets/data).</summary>

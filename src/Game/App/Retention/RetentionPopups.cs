@@ -34,7 +34,7 @@ public static class RetentionPopups
 
     /// <summary>
     /// The parts without a face, for a scene root: the counting of achievements and quests (map and level), and on the
-    /// map the spin wheel's clock (the rewarded videos are the kept per-placement controllers of the boot).
+    /// map the spin wheel's clock and the watch for midnight (the rewarded videos are the kept per-placement controllers of the boot).
     /// </summary>
     public static GameObject BuildServices(GameObject root, RetentionData data, bool isMap)
     {
@@ -44,6 +44,7 @@ public static class RetentionPopups
         services.AddComponent<DailyQuestController>(c => c.Quests = data.Quests.Quests);
         if (!isMap) return services;
         services.AddComponent<SpinWheelActivity>();
+        services.AddComponent<CalendarDayWatcher>();
         return services;
     }
 }

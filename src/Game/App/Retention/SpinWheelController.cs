@@ -229,6 +229,9 @@ public sealed class SpinWheelController : Component
         }
     }
 
+    /// <summary>Splits a powerup prize in the ratio x : y : z so the shares add up (see <see cref="SpinWheelPayout.DivideRatio"/>).</summary>
+    public static int[] DivideRatio(int total, int x, int y, int z) => SpinWheelPayout.DivideRatio(total, x, y, z);
+
     /// <summary>The label of a segment: the count with its kind.</summary>
     public static string CountText(SpinWheelReward reward)
     {

@@ -30,7 +30,45 @@ public static class Theme
     public static readonly Color PositiveDark = Color.FromHex("#1FA35A");
     public static readonly Color Negative = Color.FromHex("#FF5A6E");
     public static readonly Color NegativeDark = Color.FromHex("#C2364A");
-    public static readonly Color Daub = Color.FromHex("#FF3D9A");
+
+    /// <summary>The game's own colours for columns, daubs and hints.</summary>
+    public static readonly Palette StandardPalette = new(
+        Color.FromHex("#2F80ED"), Color.FromHex("#EB5757"), Color.FromHex("#9B51E0"), Color.FromHex("#27AE60"), Color.FromHex("#F2994A"),
+        Color.FromHex("#FF3D9A"), Color.FromHex("#FFB627"));
+
+    /// <summary>
+    /// Colours that stay apart under protanopia, deuteranopia and tritanopia: the columns differ in lightness as well
+    /// as hue (blue, vermilion, pink, green, yellow), the daub is a deep magenta and the hint ring a dark indigo, both
+    /// far from the cream cell.
+    /// </summary>
+    public static readonly Palette ColourBlindSafePalette = new(
+        Color.FromHex("#0058AD"), Color.FromHex("#D44100"), Color.FromHex("#CC79A7"), Color.FromHex("#249E6E"), Color.FromHex("#E8D300"),
+        Color.FromHex("#C2185B"), Color.FromHex("#1A237E"));
+
+    /// <summary>The palette in use.</summary>
+    public static Palette Colours { get; private set; } = StandardPalette;
+
+    /// <summary>Raised with the palette used before, when the palette changes.</summary>
+    public static event Action<Palette>? PaletteChanged;
+
+    /// <summary>Switches to the colour-blind-safe palette or back; what is on screen repaints at once.</summary>
+    public static void UseColourBlindSafe(bool on)
+    {
+        var next = on ? ColourBlindSafePalette : StandardPalette;
+        if (ReferenceEquals(next, Colours)) return;
+        var previous = Colours;
+        Colours = next;
+        PaletteChanged?.Invoke(previous);
+    }
+
+    /// <summary>The round translucent daub mark.</summary>
+    public static Color Daub => Colours.Daub;
+
+    /// <summary>The ring round a called cell still to daub.</summary>
+    public static Color Hint => Colours.Hint;
+
+    /// <summary>The keyboard focus ring: bright enough over the violet sky and the cream cards alike.</summary>
+    public static readonly Color Focus = Color.FromHex("#3FF0FF");
     public static readonly Color Text = Color.FromHex("#FFFFFF");
     public static readonly Color TextMuted = Color.FromHex("#C9BEF0");
     public static readonly Color TextDark = Color.FromHex("#2A1A5E");
@@ -46,11 +84,11 @@ public static class Theme
     public static readonly Color Bronze = Color.FromHex("#E0915A");
 
     // The ball of each column letter: B, I, N, G, O.
-    public static readonly Color BallB = Color.FromHex("#2F80ED");
-    public static readonly Color BallI = Color.FromHex("#EB5757");
-    public static readonly Color BallN = Color.FromHex("#9B51E0");
-    public static readonly Color BallG = Color.FromHex("#27AE60");
-    public static readonly Color BallO = Color.FromHex("#F2994A");
+    public static Color BallB => Colours.BallB;
+    public static Color BallI => Colours.BallI;
+    public static Color BallN => Colours.BallN;
+    public static Color BallG => Colours.BallG;
+    public static Color BallO => Colours.BallO;
 
     /// <summary>The column letters in ticket order.</summary>
     public const string Letters = "BINGO";
@@ -131,6 +169,10 @@ public static class Theme
         public const float IconButton = 84f;
         public const float HudBarHeight = 110f;
         public const float ShadowDrop = 8f;
+
+        /// <summary>The keyboard focus ring's line and its gap around the focused control.</summary>
+        public const float FocusRing = 5f;
+        public const float FocusGap = 6f;
     }
 
     /// <summary>Motion timings in seconds.</summary>

@@ -140,4 +140,19 @@ public sealed class DailyBonusTests : RetentionTestBase
 
     private void RunUntilHudMenuClosed(DailyBonus menu) =>
         Assert.True(Host.RunUntil(() => !menu.GameObject.ActiveSelf, 10), "the calendar never closed");
+
+    [Fact]
+    public void On_the_map_midnight_makes_the_next_days_gift_available_without_opening_the_calendar()
+    {
+        CalendarDay(2, 2);
+        SetLocalTime(23, 59, 59);
+        RetentionPopups.BuildServices(Root, Data, isMap: true);
+        Host.RunFrames(2);
+        Assert.False(Profile.IsDailyBonusAvialable());
+
+        SetLocalTime(0, 0, 1, addDays: 1);
+        Host.RunFrames(1);
+        Assert.Equal(3, Profile.TotalDaysSinceInstalled);
+        Assert.True(Profile.IsDailyBonusAvialable());
+    }
 }
