@@ -153,7 +153,17 @@ public sealed class DesktopApp : IDisposable
         }
 
         app.Context.Scenes.LoadScene(scene);
-        var code = options.Headless ? app.RunHeadless(script) : app.RunWindow(script);
+        int code;
+        try
+        {
+            code = options.Headless ? app.RunHeadless(script) : app.RunWindow(script);
+        }
+        catch (BackendStartException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
+
         inspect?.Invoke(app);
         return code;
     }

@@ -96,6 +96,11 @@ public sealed class BackendLink : IDisposable
             log.Info($"Embedded backend: services at {host.ServicesUrl}, {game}.");
             return new BackendLink(Trim(host.ServicesUrl), options.ServerHost, options.ServerPort ?? 0, host, factory);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            factory.Dispose();
+            throw new BackendStartException($"The game's backend cannot start: its data in \"{backendOptions.DataDirectory}\" cannot be written ({e.Message}).", e);
+        }
         catch
         {
             factory.Dispose();

@@ -111,6 +111,21 @@ public sealed class DesktopAppTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_backend_whose_data_cannot_be_written_ends_the_run_in_one_line_instead_of_a_crash()
+    {
+        // A file where the embedded backend keeps its database fails it as a full disk would.
+        var dataDirectory = Path.Combine(work.FullName, "data-blocked");
+        Directory.CreateDirectory(dataDirectory);
+        File.WriteAllText(Path.Combine(dataDirectory, "backend"), "not a folder");
+
+        var code = DesktopApp.Run(["--data-dir", dataDirectory, "--headless", "--frames", "1"], output, error, null);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("backend cannot start", StringComparison.Ordinal));
+        Assert.Contains(Path.Combine(dataDirectory, "backend"), line, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Unknown option", "--fullscreen")]
     [InlineData("Unknown scene \"Nowhere\"", "--headless", "--frames", "1", "--scene", "Nowhere")]
