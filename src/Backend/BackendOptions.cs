@@ -108,6 +108,14 @@ public sealed class BackendOptions
     [JsonIgnore]
     public ILoggerFactory? LoggerFactory { get; set; }
 
+    /// <summary>
+    /// A socket already bound and listening for the HTTP services, whose address the caller knew before the backend
+    /// started (the embedded backend starts beside the game's window); the backend takes it over. Null binds
+    /// <see cref="BindAddress"/> and <see cref="HttpPort"/>.
+    /// </summary>
+    [JsonIgnore]
+    public System.Net.Sockets.Socket? HttpListenSocket { get; set; }
+
     /// <summary>Wall clock of the services and the game server; tests replace it.</summary>
     [JsonIgnore]
     public TimeProvider Clock { get; set; } = TimeProvider.System;

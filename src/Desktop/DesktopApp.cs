@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using desktop.backendlink;
 using desktop.commandline;
@@ -34,6 +35,9 @@ public sealed class DesktopApp : IDisposable
     private readonly LaunchTimeline launch;
     private readonly Task<BackendLink> backendStart;
     private BackendLink? backend;
+    private string? earlyServicesUrl;
+    private bool backendFailed;
+    private string firstScene = string.Empty;
 
     private DesktopApp(DesktopOptions options, TextWriter error, LaunchTimeline launch)
     {
@@ -65,8 +69,28 @@ public sealed class DesktopApp : IDisposable
         analytics.Uploader = new AnalyticsUploader(UploadHttp, () => backend?.ServicesUrl, () => Context.Prefs.GetString(PlayerProfile.PREF_USER_ID, string.Empty),
             (uid, cancel) => FirebaseController.Auth.TokenForAsync(uid, cancel), Log);
 
-        // The backend starts beside the window (opening it takes as long), not before it; the first frame waits for it.
-        backendStart = Task.Run(() => BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log));
+        // The backend starts beside the window, not before it. The embedded services' socket listens already, so the
+        // game has their address at once and its first requests wait in the queue until they answer.
+        Socket? servicesSocket = null;
+        if (options.ServicesUrl is null)
+        {
+            servicesSocket = BackendLink.ListenForServices(out var servicesUrl);
+            RemoteConfigData.UseServices(servicesUrl);
+            earlyServicesUrl = servicesUrl;
+        }
+
+        backendStart = Task.Run(() =>
+        {
+            try
+            {
+                return BackendLink.Start(options, Platform.PersistentDataPath, Assets.Root, Log, servicesSocket);
+            }
+            catch
+            {
+                servicesSocket?.Dispose();
+                throw;
+            }
+        });
         Console.CancelKeyPress += OnCancel;
         terminateSignal = RegisterTerminate(OnTerminate);
     }
@@ -153,6 +177,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         app.Context.Scenes.LoadScene(scene);
+        app.firstScene = scene;
         int code;
         try
         {
@@ -188,11 +213,47 @@ public sealed class DesktopApp : IDisposable
         fileLog?.Dispose();
     }
 
+    /// <summary>
+    /// The splash and the map need only the services' address, known already: they start before the backend is ready,
+    /// which joins at the first frame it is. Any other first scene (a level opened directly) waits for it.
+    /// </summary>
+    private void JoinBackendWhenReady(string firstScene)
+    {
+        if (earlyServicesUrl is null || (firstScene != SplashScene.Name && firstScene != MapScene.Name))
+        {
+            _ = Backend;
+            return;
+        }
+
+        Context.AddPreUpdateStage(() =>
+        {
+            if (backend is not null || backendFailed || !backendStart.IsCompleted)
+            {
+                return;
+            }
+
+            try
+            {
+                _ = Backend;
+            }
+            catch (Exception e)
+            {
+                backendFailed = true;
+                Log.Error($"The embedded backend could not start: {e.Message}");
+                Platform.Quit();
+            }
+        });
+    }
+
     /// <summary>Waits for the backend started beside the window and hands its addresses to the game's configuration.</summary>
     private BackendLink JoinBackend()
     {
         var link = backendStart.GetAwaiter().GetResult();
-        RemoteConfigData.UseServices(link.ServicesUrl);
+        if (earlyServicesUrl is null)
+        {
+            RemoteConfigData.UseServices(link.ServicesUrl);
+        }
+
         if (link.GameHost is not null)
         {
             RemoteConfigData.SetAddress(link.GameHost, link.GamePort, string.Empty);
@@ -300,7 +361,7 @@ public sealed class DesktopApp : IDisposable
 
     private int RunHeadless(AutomationScript? script)
     {
-        _ = Backend;
+        JoinBackendWhenReady(firstScene);
         InputSystem.Of(Context);
         var automation = script is null ? null : new AutomationRunner(Context, script, new HeadlessScreenshotter()).Attach();
         var frames = 0;
@@ -349,7 +410,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         launch.Mark("window");
-        _ = Backend;
+        JoinBackendWhenReady(firstScene);
         using (host)
         {
             UISystem.Of(Context).TextMeasurer = host.Fonts;

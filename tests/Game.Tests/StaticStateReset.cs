@@ -25,5 +25,6 @@ public abstract class StaticStateReset : IDisposable
         SaveProblem.ResetForTests();
         helper.firebase.FTUEventController.ResetForTests();
         helper.fb.FacebookAppEventController.ResetForTests();
+        helper.fb.FacebookController.ResetForTests();
     }
 }

@@ -34,7 +34,14 @@ internal static class ServicesApp
             kestrel.Limits.MaxConcurrentUpgradedConnections = kestrel.Limits.MaxConcurrentConnections;
             kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            kestrel.Listen(bind, options.HttpPort);
+            if (options.HttpListenSocket is { } socket)
+            {
+                kestrel.ListenHandle((ulong)socket.Handle);
+            }
+            else
+            {
+                kestrel.Listen(bind, options.HttpPort);
+            }
         });
 
         WebApplication app = builder.Build();
@@ -51,6 +58,13 @@ internal static class ServicesApp
         AnalyticsEndpoints.Map(app, context);
 
         await app.StartAsync(ct);
+        if (options.HttpListenSocket is { LocalEndPoint: IPEndPoint handed } listening)
+        {
+            // Kestrel owns the handle now and closes it when it stops.
+            listening.SafeHandle.SetHandleAsInvalid();
+            return (app, new UriBuilder("http", handed.Address.ToString(), handed.Port, "/").Uri);
+        }
+
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var bound = new Uri(address);
         string host = IPAddress.Any.Equals(bind) || IPAddress.IPv6Any.Equals(bind) ? "127.0.0.1" : bound.Host;

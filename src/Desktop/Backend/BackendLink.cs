@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using backend;
 using desktop.commandline;
 using engine;
@@ -42,7 +44,8 @@ public sealed class BackendLink : IDisposable
     /// --server the embedded backend serves the HTTP side and hands out that server's address; with neither the
     /// embedded backend runs both.
     /// </summary>
-    public static BackendLink Start(DesktopOptions options, string dataDirectory, string assetsDirectory, Log log)
+    /// <param name="httpSocket">A socket from <see cref="ListenForServices"/>: the services take it over, so their address was known before they started.</param>
+    public static BackendLink Start(DesktopOptions options, string dataDirectory, string assetsDirectory, Log log, Socket? httpSocket = null)
     {
         if (options.ServicesUrl is not null)
         {
@@ -70,6 +73,7 @@ public sealed class BackendLink : IDisposable
         backendOptions.AssetsDirectory = assetsDirectory;
         backendOptions.EnableGameServer = options.ServerHost is null;
         backendOptions.EnableHttp = true;
+        backendOptions.HttpListenSocket = httpSocket;
         if (options.BackendSettingsPath is not null)
         {
             log.Info($"Embedded backend settings from {options.BackendSettingsPath}.");
@@ -104,6 +108,27 @@ public sealed class BackendLink : IDisposable
         catch
         {
             factory.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Binds a loopback socket for the embedded services and listens on it, so the game knows their address at once and
+    /// its first requests wait in the socket's queue while the backend starts beside the window.
+    /// </summary>
+    public static Socket ListenForServices(out string servicesUrl)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+            servicesUrl = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
             throw;
         }
     }

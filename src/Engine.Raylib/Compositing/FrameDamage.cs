@@ -10,8 +10,14 @@ namespace engine.raylib.compositing;
 /// </summary>
 public sealed class FrameDamage
 {
-    /// <summary>Damage is kept as at most this many rectangles; more are merged, trading a little area for fewer passes.</summary>
-    public const int MaxRegions = 8;
+    /// <summary>
+    /// Damage is kept as at most this many rectangles; more are merged, cheapest first. Many small passes cost a draw
+    /// call each, but merging scattered specks (a sky of twinkling stars) into strips redraws everything across them.
+    /// </summary>
+    public const int MaxRegions = 16;
+
+    /// <summary>Two regions are joined at once when their union wastes no more than this many pixels.</summary>
+    private const long FreeMergePixels = 4096;
 
     private Frame previous = new();
     private Frame current = new();
@@ -33,21 +39,6 @@ public sealed class FrameDamage
     /// <summary>Commands of the last frame that had no match in the one before.</summary>
     public int ChangedCommands { get; private set; }
 
-    /// <summary>Leading commands of the last frame that are, index for index, the previous frame's.</summary>
-    public int CommonPrefix { get; private set; }
-
-    /// <summary>Leading commands of the last frame unchanged for at least <paramref name="frames"/> frames, within the common prefix.</summary>
-    public int SettledPrefix(int frames)
-    {
-        var count = 0;
-        while (count < CommonPrefix && current.Ages[count] >= frames)
-        {
-            count++;
-        }
-
-        return count;
-    }
-
     /// <summary>Per command of the last frame: the pixels it can touch, inside its clip.</summary>
     public ReadOnlySpan<PixelRect> Bounds => current.Bounds.AsSpan(0, current.Count);
 
@@ -66,14 +57,12 @@ public sealed class FrameDamage
         DamagedArea = 0;
         ChangedCommands = 0;
         IsWhole = false;
-        CommonPrefix = 0;
         if (forgetPrevious)
         {
             forgetPrevious = false;
             for (var i = 0; i < current.Count; i++)
             {
                 current.Measure(i, measure);
-                current.Ages[i] = 0;
             }
 
             ChangedCommands = current.Count;
@@ -95,7 +84,6 @@ public sealed class FrameDamage
             start++;
         }
 
-        CommonPrefix = start;
         var end = count;
         var oldEnd = oldCount;
         while (end > start && oldEnd > start && Same(end - 1, oldEnd - 1))
@@ -168,7 +156,6 @@ public sealed class FrameDamage
             else
             {
                 current.Measure(i, measure);
-                current.Ages[i] = 0;
                 ChangedCommands++;
                 AddDamage(current.Bounds[i]);
             }
@@ -184,7 +171,6 @@ public sealed class FrameDamage
     {
         matched[j] = true;
         current.Bounds[i] = previous.Bounds[j];
-        current.Ages[i] = Math.Min(previous.Ages[j] + 1, int.MaxValue - 1);
     }
 
     private void EnsureScratch(int count)
@@ -218,7 +204,7 @@ public sealed class FrameDamage
         for (var k = 0; k < regions.Count; k++)
         {
             var union = regions[k].Union(rect);
-            if (union.Area <= regions[k].Area + rect.Area)
+            if (union.Area <= regions[k].Area + rect.Area + FreeMergePixels)
             {
                 regions[k] = union;
                 return;
@@ -293,8 +279,6 @@ public sealed class FrameDamage
         public PixelRect[] Scissors = new PixelRect[256];
         public PixelRect[] Bounds = new PixelRect[256];
 
-        /// <summary>Frames since the command last changed.</summary>
-        public int[] Ages = new int[256];
         public int Count;
 
         public void Fill(ReadOnlySpan<DrawCommand> commands, CanvasViewport viewport, PixelRect screen)
@@ -307,7 +291,6 @@ public sealed class FrameDamage
                 Clips = new Rect?[size];
                 Scissors = new PixelRect[size];
                 Bounds = new PixelRect[size];
-                Ages = new int[size];
             }
 
             commands.CopyTo(Commands);

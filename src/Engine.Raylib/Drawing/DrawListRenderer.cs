@@ -75,9 +75,6 @@ public sealed class DrawListRenderer : ICommandBounds
 
     public long LastDamagedArea { get; private set; }
 
-    /// <summary>Leading commands drawn once into the composed frames' underlay (0: none).</summary>
-    public int UnderlayCommands => composer.UnderlayCommands;
-
     /// <summary>Buffered subtrees drawn again into their texture in the last frame.</summary>
     public int BufferRedraws { get; private set; }
 
@@ -155,30 +152,25 @@ public sealed class DrawListRenderer : ICommandBounds
     /// Draws again the pixels of <paramref name="region"/>: clears them to the frame's background and draws, in order,
     /// every command that can touch them, each scissored to the region inside its own clip.
     /// </summary>
-    /// <remarks>
-    /// With <paramref name="from"/> above 0 the region already holds the first commands (copied from the underlay) and
-    /// is not cleared; <paramref name="to"/> stops early, to draw the underlay itself.
-    /// </remarks>
-    internal void Redraw(DrawList list, CanvasViewport viewport, PixelRect region, ReadOnlySpan<PixelRect> bounds, ReadOnlySpan<PixelRect> scissors, int from = 0, int to = int.MaxValue)
+    internal void Redraw(DrawList list, CanvasViewport viewport, PixelRect region, ReadOnlySpan<PixelRect> bounds, ReadOnlySpan<PixelRect> scissors)
     {
         var commands = list.Commands;
-        var first = from;
-        var end = Math.Min(to, commands.Length);
+        var first = 0;
         SetScissor(region);
-        if (from == 0)
+        RlColor background = LetterboxColor;
+        if (commands.Length > 0 && IsOpaqueBackdrop(in commands[0]))
         {
-            RlColor background = LetterboxColor;
-            if (commands.Length > 0 && IsOpaqueBackdrop(in commands[0]))
-            {
-                background = ToRl(commands[0].Color);
-                first = 1;
-            }
-
-            Raylib.ClearBackground(background);
+            background = ToRl(commands[0].Color);
+            first = 1;
         }
 
+        // A filled rectangle, not a clear: it joins the batch, where a clear inside a scissor costs the software
+        // renderer a pass of its own.
+        UseTexture(atlas.White.Page);
+        CountPixels(new Rectangle(region.X, region.Y, region.Width, region.Height));
+        Raylib.DrawRectangle(region.X, region.Y, region.Width, region.Height, background);
         var scissor = region;
-        for (var i = first; i < end; i++)
+        for (var i = first; i < commands.Length; i++)
         {
             ref readonly var command = ref commands[i];
             if (command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.BeginBuffer or DrawCommandKind.EndBuffer
@@ -204,8 +196,6 @@ public sealed class DrawListRenderer : ICommandBounds
     /// <summary>The letterbox bars, for a frame drawn whole.</summary>
     internal void DrawLetterboxBars(CanvasViewport viewport, int windowWidth, int windowHeight) => DrawLetterbox(viewport, windowWidth, windowHeight);
 
-    internal void CountCopy(long pixels) => PixelsDrawn += pixels;
-
     internal void CountBlit(int width, int height)
     {
         PixelsDrawn += (long)width * height;
@@ -224,11 +214,17 @@ public sealed class DrawListRenderer : ICommandBounds
 
         if (command.Rotation != 0f)
         {
-            // The rotated rectangle's corners all lie within the circle through them.
+            // Turned about the command's centre (its rect's, also for text whose glyphs overhang it): the box around
+            // the turned corners of the glyphs' or the rect's extent.
             var centre = viewport.ToWindow(command.Rect.Center);
-            var reach = MathF.Sqrt(MathF.Max((centre.X - window.X) * (centre.X - window.X), (centre.X - window.Right) * (centre.X - window.Right))
-                + MathF.Max((centre.Y - window.Y) * (centre.Y - window.Y), (centre.Y - window.Bottom) * (centre.Y - window.Bottom)));
-            window = new engine.rendering.Rect(centre.X - reach, centre.Y - reach, 2f * reach, 2f * reach);
+            var angle = command.Rotation * (MathF.PI / 180f);
+            var cos = MathF.Abs(MathF.Cos(angle));
+            var sin = MathF.Abs(MathF.Sin(angle));
+            var halfWidth = MathF.Max(centre.X - window.X, window.Right - centre.X);
+            var halfHeight = MathF.Max(centre.Y - window.Y, window.Bottom - centre.Y);
+            var reachX = (halfWidth * cos) + (halfHeight * sin);
+            var reachY = (halfWidth * sin) + (halfHeight * cos);
+            window = new engine.rendering.Rect(centre.X - reachX, centre.Y - reachY, 2f * reachX, 2f * reachY);
         }
 
         // A pixel of margin for rounding in the rasteriser and filtering at the edges.

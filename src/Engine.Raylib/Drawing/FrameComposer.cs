@@ -16,11 +16,6 @@ internal sealed class FrameComposer
     /// <summary>Above this share of the canvas damaged, drawing the frame directly is cheaper than composing it.</summary>
     public const double DirectShare = 0.6;
 
-    /// <summary>Frames a leading command must stay the same before the underlay takes it in.</summary>
-    public const int SettleFrames = 30;
-
-    /// <summary>An underlay of fewer commands saves less than its copy costs.</summary>
-    private const int MinUnderlayCommands = 2;
 
     private const int GL_READ_FRAMEBUFFER = 0x8CA8;
     private const int GL_DRAW_FRAMEBUFFER = 0x8CA9;
@@ -35,22 +30,12 @@ internal sealed class FrameComposer
     private int height;
     private CanvasViewport drawnThrough;
 
-    // The underlay: the leading commands that have stopped changing (a backdrop, panel frames), drawn once, so a damaged
-    // region starts from a copy of them instead of drawing them again.
-    private RenderTexture2D underlay;
-    private bool underlayLoaded;
-    private int underlayCount;
-    private int framesSinceUnderlay;
-
     public FrameComposer(DrawListRenderer renderer)
     {
         this.renderer = renderer;
     }
 
     public FrameDamage Damage { get; } = new();
-
-    /// <summary>Leading commands the underlay holds now (0: none).</summary>
-    public int UnderlayCommands => underlayCount;
 
     /// <summary>Draws the frame through the composed texture; false when it should be drawn directly.</summary>
     public bool TryDraw(DrawList list, CanvasViewport viewport, int windowWidth, int windowHeight)
@@ -75,13 +60,6 @@ internal sealed class FrameComposer
         renderer.BeginMeasuring(viewport);
         Damage.Compare(list.Commands, viewport, canvas, renderer);
 
-        // Checked on every compared frame, drawn directly or not: the underlay must hold exactly the leading commands.
-        framesSinceUnderlay++;
-        if (underlayCount > Damage.CommonPrefix)
-        {
-            underlayCount = 0;
-        }
-
         var whole = stale || Damage.IsWhole;
         if (Damage.IsWhole || (!whole && Damage.DamagedArea > DirectShare * canvas.Area))
         {
@@ -92,13 +70,12 @@ internal sealed class FrameComposer
             return false;
         }
 
-        UpdateUnderlay(list, viewport, window);
         if (whole || Damage.Regions.Count > 0)
         {
             Raylib.BeginTextureMode(target);
             if (whole)
             {
-                Redraw(list, viewport, window);
+                renderer.Redraw(list, viewport, window, Damage.Bounds, Damage.Scissors);
                 renderer.DrawLetterboxBars(viewport, windowWidth, windowHeight);
                 stale = false;
             }
@@ -106,7 +83,7 @@ internal sealed class FrameComposer
             {
                 foreach (var region in Damage.Regions)
                 {
-                    Redraw(list, viewport, region);
+                    renderer.Redraw(list, viewport, region, Damage.Bounds, Damage.Scissors);
                 }
             }
 
@@ -117,65 +94,7 @@ internal sealed class FrameComposer
         return true;
     }
 
-    /// <summary>Draws a region again: from the underlay's copy and the commands above it when there is one, else from scratch.</summary>
-    private void Redraw(DrawList list, CanvasViewport viewport, PixelRect region)
-    {
-        if (underlayCount > 0)
-        {
-            Copy(underlay.Id, target.Id, region);
-            renderer.CountCopy(region.Area);
-        }
-
-        renderer.Redraw(list, viewport, region, Damage.Bounds, Damage.Scissors, from: underlayCount);
-    }
-
-    /// <summary>
-    /// Draws the underlay again (at most once per <see cref="SettleFrames"/>) when more leading commands have stopped
-    /// changing than it holds.
-    /// </summary>
-    private void UpdateUnderlay(DrawList list, CanvasViewport viewport, PixelRect window)
-    {
-        var settled = Damage.SettledPrefix(SettleFrames);
-        if (settled <= underlayCount || settled < MinUnderlayCommands || framesSinceUnderlay < SettleFrames || !EnsureUnderlay())
-        {
-            return;
-        }
-
-        Raylib.BeginTextureMode(underlay);
-        renderer.Redraw(list, viewport, window, Damage.Bounds, Damage.Scissors, to: settled);
-        renderer.DrawLetterboxBars(viewport, window.Width, window.Height);
-        Raylib.EndTextureMode();
-        underlayCount = settled;
-        framesSinceUnderlay = 0;
-    }
-
-    private bool EnsureUnderlay()
-    {
-        if (underlayLoaded)
-        {
-            return true;
-        }
-
-        underlay = Raylib.LoadRenderTexture(width, height);
-        underlayLoaded = Raylib.IsRenderTextureValid(underlay);
-        return underlayLoaded;
-    }
-
-    /// <summary>Copies a window rectangle between framebuffers of the window's size, leaving <paramref name="to"/> bound.</summary>
-    private void Copy(uint from, uint to, PixelRect region)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
-        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
-        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
-
-        // Framebuffer rows count from the bottom.
-        var bottom = height - region.Bottom;
-        BlitFramebuffer(region.X, bottom, region.Right, bottom + region.Height, region.X, bottom, region.Right, bottom + region.Height, GL_COLOR_BUFFER_BIT);
-        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, to);
-    }
-
-    /// <summary>Gives the textures back (needs the GL context); the next composed frame is drawn whole.</summary>
+    /// <summary>Gives the texture back (needs the GL context); the next composed frame is drawn whole.</summary>
     public void Release()
     {
         if (loaded)
@@ -183,14 +102,6 @@ internal sealed class FrameComposer
             Raylib.UnloadRenderTexture(target);
             loaded = false;
         }
-
-        if (underlayLoaded)
-        {
-            Raylib.UnloadRenderTexture(underlay);
-            underlayLoaded = false;
-        }
-
-        underlayCount = 0;
 
         stale = true;
         Damage.Invalidate();

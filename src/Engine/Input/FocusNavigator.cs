@@ -75,7 +75,7 @@ public sealed class FocusNavigator
     public bool TryGetRing(out Rect ring)
     {
         ring = Rect.Empty;
-        if (!RingVisible || Focused is not { } widget || !IsReachable(widget, out var bounds))
+        if (!RingVisible || Focused is not { } widget || !IsUncovered(widget, out var bounds))
         {
             return false;
         }
@@ -160,9 +160,25 @@ public sealed class FocusNavigator
             return;
         }
 
-        var next = at < 0
-            ? (direction > 0 ? 0 : candidates.Count - 1)
-            : (at + direction + candidates.Count) % candidates.Count;
+        int next;
+        if (at >= 0)
+        {
+            next = (at + direction + candidates.Count) % candidates.Count;
+        }
+        else if (Focused is { } gone && gone.GameObject.ActiveInHierarchy)
+        {
+            // The focused widget can no longer be pressed (a daubed cell): go on from where it stands in the order.
+            var bounds = BoundsOf(gone);
+            var after = candidates.FindIndex(c => Compare(gone.FocusOrder, bounds, c.Widget.FocusOrder, c.Bounds) < 0);
+            next = direction > 0
+                ? (after < 0 ? 0 : after)
+                : ((after < 0 ? candidates.Count : after) - 1 + candidates.Count) % candidates.Count;
+        }
+        else
+        {
+            next = direction > 0 ? 0 : candidates.Count - 1;
+        }
+
         Focus(candidates[next].Widget);
     }
 
@@ -176,7 +192,9 @@ public sealed class FocusNavigator
         }
 
         var at = Focused is { } current ? candidates.FindIndex(c => ReferenceEquals(c.Widget, current)) : -1;
-        if (at < 0)
+        // A focused widget that can no longer be pressed (a daubed cell) still says where the arrows start from.
+        var stays = at < 0 && Focused is { } kept && kept.GameObject.ActiveInHierarchy;
+        if (at < 0 && !stays)
         {
             Focus(candidates[0].Widget);
             return;
@@ -188,7 +206,7 @@ public sealed class FocusNavigator
             return;
         }
 
-        var from = candidates[at].Bounds.Center;
+        var from = at >= 0 ? candidates[at].Bounds.Center : BoundsOf(Focused!).Center;
         Selectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var (widget, bounds) in candidates)
@@ -228,25 +246,35 @@ public sealed class FocusNavigator
             }
         }
 
-        candidates.Sort(static (a, b) =>
-        {
-            var order = a.Widget.FocusOrder.CompareTo(b.Widget.FocusOrder);
-            if (order != 0)
-            {
-                return order;
-            }
-
-            var rowA = MathF.Floor(a.Bounds.Center.Y / ROW_TOLERANCE);
-            var rowB = MathF.Floor(b.Bounds.Center.Y / ROW_TOLERANCE);
-            return rowA != rowB ? rowA.CompareTo(rowB) : a.Bounds.Center.X.CompareTo(b.Bounds.Center.X);
-        });
+        candidates.Sort(static (a, b) => Compare(a.Widget.FocusOrder, a.Bounds, b.Widget.FocusOrder, b.Bounds));
     }
 
-    private bool IsReachable(Selectable widget, out Rect bounds)
+    // Focus order first, then rows top-down, then left to right.
+    private static int Compare(int orderA, Rect a, int orderB, Rect b)
+    {
+        var order = orderA.CompareTo(orderB);
+        if (order != 0)
+        {
+            return order;
+        }
+
+        var rowA = MathF.Floor(a.Center.Y / ROW_TOLERANCE);
+        var rowB = MathF.Floor(b.Center.Y / ROW_TOLERANCE);
+        return rowA != rowB ? rowA.CompareTo(rowB) : a.Center.X.CompareTo(b.Center.X);
+    }
+
+    private static Rect BoundsOf(Selectable widget) =>
+        CanvasSpace.BoundsOf(widget.GameObject.Transform.WorldMatrix, widget.GameObject.Transform.Size);
+
+    private bool IsReachable(Selectable widget, out Rect bounds) =>
+        widget.IsInteractable() & IsUncovered(widget, out bounds);
+
+    /// <summary>Nothing is over the widget: a press at its centre meets it (or something inside it) first.</summary>
+    private bool IsUncovered(Selectable widget, out Rect bounds)
     {
         var node = widget.GameObject;
-        bounds = CanvasSpace.BoundsOf(node.Transform.WorldMatrix, node.Transform.Size);
-        if (!widget.IsInteractable() || bounds.Width <= 0f || bounds.Height <= 0f)
+        bounds = BoundsOf(widget);
+        if (bounds.Width <= 0f || bounds.Height <= 0f)
         {
             return false;
         }

@@ -6,15 +6,16 @@ namespace veltrane.tambola;
 
 /// <summary>
 /// The match's own keys, beside the focus's Tab, arrows, Enter and Space: 1 to 4 buy that many tickets in the lobby,
-/// C moves the focus to the next thing to do (a claim button that lights up, else the next called number still to
-/// daub), B claims bingo for the focused ticket, P fires the powerup. Each works only when the same press by mouse would (its button live and reachable).
+/// C moves the focus to the next thing to do (the longest-waiting called number still to daub, else a claim button
+/// that lit up), B claims bingo for the focused ticket, P fires the powerup. Each works only when the same press by mouse would (its button live and reachable).
 /// </summary>
 public sealed class MatchKeys : Component
 {
     private readonly List<BingoElement> cells = [];
     private readonly List<TicketItem> tickets = [];
     private readonly List<TicketBuyItem> offers = [];
-    private readonly HashSet<int> called = [];
+    // The called numbers of this match in calling order, whether or not the cells' hints are on.
+    private readonly List<int> called = [];
     private InputSystem? input;
 
     public override void OnEnable()
@@ -32,8 +33,10 @@ public sealed class MatchKeys : Component
         ServerEventManager.RemoveMatchStateChangeEvent(OnMatchState);
     }
 
-    // The called numbers of this match, whether or not the cells' hints are on.
-    private void OnBall(string letter, int number) => called.Add(number);
+    private void OnBall(string letter, int number)
+    {
+        if (!called.Contains(number)) called.Add(number);
+    }
 
     private void OnMatchState(MatchState state, int count)
     {
@@ -48,7 +51,7 @@ public sealed class MatchKeys : Component
                 BuyTickets(key - Key.Digit0);
                 break;
             case Key.C:
-                if (!FocusLitClaim()) FocusNextCall();
+                if (!FocusNextCall()) FocusLitClaim();
                 break;
             case Key.B:
                 ClaimFocusedTicket();
@@ -85,32 +88,29 @@ public sealed class MatchKeys : Component
         return false;
     }
 
-    /// <summary>From the focused cell on, in ticket and reading order, wrapping: the first called number not yet daubed.</summary>
-    private void FocusNextCall()
+    /// <summary>The cell of the earliest call not yet daubed (the first ticket's first); false when every call is daubed.</summary>
+    private bool FocusNextCall()
     {
         cells.Clear();
         Scenes.FindObjectsOfType(cells);
-        cells.Sort(static (a, b) => a.ticketIndex != b.ticketIndex ? a.ticketIndex.CompareTo(b.ticketIndex) : ReadingOrder(a).CompareTo(ReadingOrder(b)));
         var focus = input!.Focus;
         var reachable = focus.Order().ToHashSet();
-        var at = cells.FindIndex(c => ReferenceEquals(c.MainButton, focus.Focused));
-        for (var step = 1; step <= cells.Count; step++)
+        BingoElement? best = null;
+        var bestCall = int.MaxValue;
+        foreach (var cell in cells)
         {
-            var cell = cells[(at + step + cells.Count) % cells.Count];
-            if (called.Contains(cell.Number) && !cell.IsDaubed && !cell.IsAwaitingAnswer && cell.MainButton is { } button && reachable.Contains(button))
+            var call = called.IndexOf(cell.Number);
+            if (call < 0 || cell.IsDaubed || cell.IsAwaitingAnswer || cell.MainButton is not { } button || !reachable.Contains(button)) continue;
+            if (call < bestCall || (call == bestCall && cell.ticketIndex < best!.ticketIndex))
             {
-                focus.Focus(button);
-                return;
+                best = cell;
+                bestCall = call;
             }
         }
-    }
 
-    // Row by row across the ticket, as the eye reads it.
-    private static int ReadingOrder(BingoElement cell)
-    {
-        var column = Array.IndexOf(Ticket.Columns, cell.Suite);
-        var row = cell.GameObject.Transform.SiblingIndex;
-        return (row * Ticket.Columns.Length) + column;
+        if (best is null) return false;
+        focus.Focus(best.MainButton);
+        return true;
     }
 
     private void ClaimFocusedTicket()

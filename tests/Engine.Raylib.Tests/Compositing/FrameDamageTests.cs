@@ -122,15 +122,17 @@ public sealed class FrameDamageTests
     }
 
     [Fact]
-    public void Changes_all_over_the_screen_are_kept_to_a_few_regions_that_still_cover_every_one()
+    public void Specks_all_over_the_screen_are_kept_to_a_few_regions_that_cover_every_one_and_little_else()
     {
-        Compare(Row(40, (list, i) => list.FillRect(new Rect(i % 8 * 230, i / 8 * 200, 40, 40), Color.White)));
-        Compare(Row(40, (list, i) => list.FillRect(new Rect(i % 8 * 230, i / 8 * 200, 40, 40), Color.Red)));
+        // More specks than regions, far apart: merged, but never beyond what covers them.
+        Compare(Row(120, (list, i) => list.FillRect(new Rect(i % 12 * 160, i / 12 * 108, 12, 12), Color.White)));
+        Compare(Row(120, (list, i) => list.FillRect(new Rect(i % 12 * 160, i / 12 * 108, 12, 12), Color.Red)));
 
         Assert.InRange(damage.Regions.Count, 1, FrameDamage.MaxRegions);
-        for (var i = 0; i < 40; i++)
+        Assert.True(damage.DamagedArea < 1920 * 1080 / 4, $"{damage.DamagedArea} pixels damaged for 120 specks of 144.");
+        for (var i = 0; i < 120; i++)
         {
-            var cell = new PixelRect(i % 8 * 230, i / 8 * 200, 40, 40);
+            var cell = new PixelRect(i % 12 * 160, i / 12 * 108, 12, 12);
             Assert.Contains(damage.Regions, r => r.Intersect(cell) == cell);
         }
 

@@ -20,7 +20,7 @@ public sealed class ComposedDrawingTests
 
     /// <summary>
     /// Ninety frames of a busy screen: things move, turn, fade, change text, come and go and swap places, and a clipped
-    /// panel scrolls; every composed frame must equal the whole drawing of its list, with and without the underlay.
+    /// panel scrolls; every composed frame must equal the whole drawing of its list.
     /// </summary>
     [DisplayFact]
     public void Every_composed_frame_of_a_changing_screen_matches_the_list_drawn_whole()
@@ -30,11 +30,9 @@ public sealed class ComposedDrawingTests
         var items = Enumerable.Range(0, 24).Select(i => new Item(i, random)).ToArray();
         try
         {
-            var underlaid = 0;
             for (var frame = 0; frame < 90; frame++)
             {
-                // A few items change each frame, the way a screen animates; the first ones only now and then, so they
-                // settle into the underlay and are later taken out of it again.
+                // A few items change each frame, the way a screen animates; the first ones only now and then.
                 for (var k = 0; k < 3; k++)
                 {
                     items[random.Next(6, items.Length)].Change(random);
@@ -45,15 +43,14 @@ public sealed class ComposedDrawingTests
                     items[random.Next(0, 6)].Change(random);
                 }
 
-                // A frame that changes nearly everywhere (a dimmer over all) is drawn directly; one of the settled
-                // commands changes with it, out of sight of the composed picture.
+                // A frame that changes nearly everywhere (a dimmer over all) is drawn directly, and something under it
+                // changes out of sight of the composed picture, which must catch up on the next frame.
                 var dimmed = frame % 40 == 35;
                 if (dimmed)
                 {
                     items[random.Next(0, 6)].Change(random);
                 }
 
-                underlaid = Math.Max(underlaid, window.Renderer.UnderlayCommands);
 
                 var list = Build(items, frame, dimmed);
                 window.Renderer.ComposeEnabled = true;
@@ -64,7 +61,6 @@ public sealed class ComposedDrawingTests
                 AssertSame(whole, composed, frame);
             }
 
-            Assert.True(underlaid > 0, "The settled commands never went into the underlay.");
         }
         finally
         {

@@ -84,6 +84,30 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void A_focused_widget_that_can_no_longer_be_pressed_keeps_its_ring_and_the_keys_go_on_from_it()
+    {
+        var (ui, clicks) = Grid();
+        using var _ui = ui;
+        var navigator = InputSystem.Of(ui.Host.Context).Focus;
+        var daubed = ui.Root.Find("11")!.GetComponent<Button>()!;
+        navigator.Focus(daubed);
+        daubed.Interactable = false;
+        Assert.True(navigator.TryGetRing(out _));
+        Keys(ui, Key.Space);
+        Assert.Empty(clicks);
+
+        Keys(ui, Key.Right);
+        Assert.Equal("12", Focused(ui));
+        navigator.Focus(daubed);
+        Keys(ui, Key.Tab);
+        Assert.Equal("12", Focused(ui));
+        navigator.Focus(daubed);
+        ui.Queue.Enqueue(InputEvent.KeyDown(Key.LeftShift));
+        Keys(ui, Key.Tab);
+        Assert.Equal("10", Focused(ui));
+    }
+
+    [Fact]
     public void Enter_and_Space_press_the_focused_widget_in_the_order_the_keys_came()
     {
         var (ui, clicks) = Grid();

@@ -12,6 +12,28 @@ public static class BootServices
     {
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
+        AddPlatformServices(scene, services);
+        SoundController.Create(services, isLevelScene);
+        SaveProblemBanner.Build(root);
+        if (InternetChecker.Instance is not { IsDestroyed: false })
+        {
+            scene.CreateRoot("InternetChecker").AddComponent<InternetChecker>();
+            var time = scene.CreateRoot("ServerTime");
+            time.AddComponent<ServerTime>();
+            GameObject.DontDestroyOnLoad(time);
+        }
+
+        return services;
+    }
+
+    /// <summary>
+    /// What every scene holds of the platform's services: analytics and app events, reminders, the pause between
+    /// rewarded videos and their start-up; once per process the video back end and one controller per placement; on the
+    /// splash of a first run, the first-time-user tracker.
+    /// </summary>
+    public static void AddPlatformServices(Scene scene, GameObject services)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
         services.AddComponent<FirebaseAnlyticsController>();
         services.AddComponent<helper.fb.FacebookAppEventController>();
         services.AddComponent<helper.notification.LocalNotificationController>();
@@ -24,17 +46,6 @@ public static class BootServices
         {
             scene.CreateRoot(nameof(FTUEventController)).AddComponent<FTUEventController>();
         }
-        SoundController.Create(services, isLevelScene);
-        SaveProblemBanner.Build(root);
-        if (InternetChecker.Instance is not { IsDestroyed: false })
-        {
-            scene.CreateRoot("InternetChecker").AddComponent<InternetChecker>();
-            var time = scene.CreateRoot("ServerTime");
-            time.AddComponent<ServerTime>();
-            GameObject.DontDestroyOnLoad(time);
-        }
-
-        return services;
     }
 
     /// <summary>The game services' start-up and the remote configuration that waits for it, both kept across scenes.</summary>

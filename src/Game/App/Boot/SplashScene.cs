@@ -39,7 +39,7 @@ public static class SplashScene
         var updateLauncher = DialogFrames.Launcher(new GameObject("CheckForNewUpdate", root), UpdatePopupTemplate.Create(), popups);
         updateLauncher.GameObject.AddComponent<CheckForNewUpdate>(c => c.popupLauncher = updateLauncher);
         var signInLauncher = DialogFrames.Launcher(new GameObject("SocialLogin", root), SocialSignInTemplate.Create(), popups);
-        signInLauncher.GameObject.AddComponent<SocialLoginController>(c => c.signInLauncher = signInLauncher);
+        signInLauncher.GameObject.AddComponent<FacebookController>(c => c.signInLauncher = signInLauncher);
 
         root.AddComponent<Splash>(s =>
         {

@@ -161,6 +161,11 @@ public sealed partial class UIHud : Component
         var icon = playerIcon.Get(PlayerProfile.Instance.AvatarId);
         if (profileIcon is not null) profileIcon.Sprite = icon.Sprite;
         if (profileIconBackground is not null) profileIconBackground.Color = icon.BGColor;
+        // A social player's own picture replaces the avatar once it is loaded (from the cache when it is there).
+        if (PlayerProfile.Instance.IsFbLogin && profileIcon is not null)
+        {
+            helper.fb.FacebookEventManager.TriggerUpdateProfilePicUpdateEvent(PlayerProfile.Instance.FBId, profileIcon, true);
+        }
     }
 
     private static IEnumerator Open(GameObject? menu, float delay)

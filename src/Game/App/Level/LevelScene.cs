@@ -183,6 +183,7 @@ public static class LevelScene
         var services = new GameObject("Services", root);
         services.AddComponent<FirebaseController>();
         services.AddComponent<MatchMonitor>();
+        BootServices.AddPlatformServices(scene, services);
         SoundController.Create(services, isLevelScene: true, LevelProperty.Shared.MapItem?.BGM);
         RetentionPopups.BuildServices(root, RetentionData.Of(scene.Context), isMap: false);
         SaveProblemBanner.Build(root);

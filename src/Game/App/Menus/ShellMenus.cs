@@ -33,7 +33,7 @@ public static class ShellMenus
         freeCredits.GameObject.AddComponent<OfferPopupLauncher>(o => o.freeCreditPopupLauncher = freeCredits);
 
         var signIn = DialogFrames.Launcher(new GameObject("SocialLogin", launchers), SocialSignInTemplate.Create(), popups);
-        signIn.GameObject.AddComponent<SocialLoginController>(c => c.signInLauncher = signIn);
+        signIn.GameObject.AddComponent<FacebookController>(c => c.signInLauncher = signIn);
         if (isMap)
         {
             var rate = DialogFrames.Launcher(new GameObject("RateGame", launchers), RateGameTemplate.Create(), popups);

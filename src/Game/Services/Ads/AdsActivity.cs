@@ -53,7 +53,7 @@ public sealed class AdsActivity : Component
 
         AdsEventManager.AddAdsEvent(OnAdsEvent);
         subscribed = true;
-        var delay = (nextAdsTime - Now).TotalSeconds;
+        var delay = nextAdsTime == DateTime.MinValue ? 0 : (nextAdsTime - Now).TotalSeconds;
         Log.Info("Delay in ads time: " + delay.ToString("0.###", CultureInfo.InvariantCulture));
         if (delay > 0) StartWait(delay);
     }

@@ -83,6 +83,12 @@ public sealed class SponsoredBreakView : Component
         Refresh(0);
     }
 
+    public override void LateUpdate()
+    {
+        // Above everything the scene raises later (popups, covers), as a video would be.
+        if (GameObject.Scene?.RootObjects is { Count: > 0 } roots && !ReferenceEquals(roots[^1], GameObject)) GameObject.SetAsLastSibling();
+    }
+
     public override void Update()
     {
         if (completed || double.IsNaN(startedAt)) return;

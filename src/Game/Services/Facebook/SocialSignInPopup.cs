@@ -5,8 +5,10 @@ using helper.firebase;
 namespace helper.fb;
 
 /// <summary>
-/// The sign-in dialog of the game's social account: a name and a password, Sign in or Create account. Success hands the
-/// token to the cloud and announces the login; closing without one announces a failed login.
+/// The sign-in dialog of the game's social account (the desktop's stand-in for the social network's own login page): a
+/// name and a password, Sign in or Create account. A refusal is shown in the dialog so the player can try again;
+/// success answers the account and its token, closing answers a cancel, and a dialog torn down unanswered (the
+/// scene ended) answers nothing.
 /// </summary>
 public sealed class SocialSignInPopup : Component
 {
@@ -18,6 +20,9 @@ public sealed class SocialSignInPopup : Component
     public Button? btnSignIn;
     public Button? btnRegister;
     public Text? labelStatus;
+
+    /// <summary>Told once what the dialog ended with: null when it was torn down unanswered.</summary>
+    public Action<SocialLoginResult?>? Answered { get; set; }
 
     /// <summary>The account service; the backend's unless the scene or a test sets another.</summary>
     public ISocialAccounts? Accounts { get; set; }
@@ -37,9 +42,8 @@ public sealed class SocialSignInPopup : Component
         veltrane.tambola.GameEventManager.RemovePopupCloseEvent(OnPopupClose);
         if (!answered)
         {
-            // Gone without an account: the screen that asked gets its buttons back.
-            answered = true;
-            FacebookEventManager.TriggerLoginResultEvent(false, default);
+            // Gone without an answer: the screen that asked gets its buttons back.
+            Answer(null);
         }
     }
 
@@ -59,10 +63,8 @@ public sealed class SocialSignInPopup : Component
         }
 
         Log.Info("Signed in to the social account " + account.Id);
-        CloudSocialSession.Token = account.Token;
-        answered = true;
+        Answer(new SocialLoginResult(null, false, System.Text.Json.JsonSerializer.Serialize(new { id = account.Id, name = account.Name }), account.Token));
         GetComponent<veltrane.tambola.Popup>()?.Close();
-        FacebookEventManager.TriggerLoginResultEvent(true, new FBUser(account.Name, account.Id));
     }
 
     private void Submit(bool register)
@@ -85,9 +87,16 @@ public sealed class SocialSignInPopup : Component
     {
         if (GetComponent<veltrane.tambola.Popup>() is { IsClosing: true } && !answered)
         {
-            answered = true;
-            FacebookEventManager.TriggerLoginResultEvent(false, default);
+            Answer(SocialLoginResult.Cancel);
         }
+    }
+
+    private void Answer(SocialLoginResult? result)
+    {
+        answered = true;
+        var answer = Answered;
+        Answered = null;
+        answer?.Invoke(result);
     }
 
     private void SetBusy(bool busy)

@@ -12,11 +12,14 @@ namespace Game.Tests.App.Boot;
 public sealed class SocialSignInTests : BootTestBase
 {
     private readonly ScriptedAccounts accounts = new();
+    private readonly ScriptedSocialGraph graph = new();
     private Splash splash = null!;
 
     public SocialSignInTests()
     {
         Host.Context.SetService<ISocialAccounts>(accounts);
+        Host.Context.SetService<ISocialGraph>(graph);
+        graph.Answers[FacebookController.ME_PATH] = """{"id":"id-kim","name":"Kim","email":""}""";
         Host.Scenes.Register("Map", s => s.CreateRoot("Map"));
         Host.Scenes.Register(SplashScene.Name, scene =>
         {
@@ -30,7 +33,7 @@ public sealed class SocialSignInTests : BootTestBase
                 l.popupTemplate = SocialSignInTemplate.Create();
                 l.popupHolder = popups.GameObject;
             });
-            root.AddComponent<SocialLoginController>(c => c.signInLauncher = launcher);
+            root.AddComponent<FacebookController>(c => c.signInLauncher = launcher);
             splash = root.AddComponent<Splash>(s =>
             {
                 s.btnGuestPlay = guest;
