@@ -189,6 +189,11 @@ public sealed class DesktopApp : IDisposable
             return ExitCodes.Failure;
         }
 
+        if (app.backendFailed)
+        {
+            return ExitCodes.Failure;
+        }
+
         inspect?.Invoke(app);
         return code;
     }
@@ -239,7 +244,8 @@ public sealed class DesktopApp : IDisposable
             catch (Exception e)
             {
                 backendFailed = true;
-                Log.Error($"The embedded backend could not start: {e.Message}");
+                // A backend that cannot write its data says why in its own words; the run then ends as a failure.
+                Log.Error(e is BackendStartException ? e.Message : $"The embedded backend could not start: {e.Message}");
                 Platform.Quit();
             }
         });
