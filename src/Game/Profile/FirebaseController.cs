@@ -373,7 +373,7 @@ public sealed partial class FirebaseController : Component
             return true;
         }
         Log.Warning("Save file could not be written: " + error);
-        SaveProblem.Failed(error ?? "the save file cannot be written");
+        SaveProblem.Failed(Store.LastFailureReason ?? "the save file cannot be written");
         return false;
     }
 

@@ -8,7 +8,7 @@ namespace veltrane.tambola;
 /// <summary>Tells the player the game server cannot be reached, with a retry (the level again) and the way back to the map.</summary>
 public sealed class ServerUnreachablePanel : Component
 {
-    public const string TITLE = "CAN'T REACH THE GAME";
+    public const string TITLE = "CAN'T REACH THE SERVER";
     public const string MESSAGE = "The game server is not answering. Check your connection, then try again.";
 
     public static readonly Vector2 CardSize = new(900f, 460f);
