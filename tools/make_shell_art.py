@@ -133,6 +133,28 @@ def profile(x, y):
     return max(head, body)
 
 
+def eye(x, y):
+    lid = inside(max(abs(y - 0.5) - 0.26 + ((x - 0.5) ** 2) * 1.6, abs(x - 0.5) - 0.44))
+    iris = inside(math.hypot(x - 0.5, y - 0.5) - 0.14)
+    pupil = inside(math.hypot(x - 0.5, y - 0.5) - 0.06)
+    white = inside(max(abs(y - 0.5) - 0.19 + ((x - 0.5) ** 2) * 1.6, abs(x - 0.5) - 0.36))
+    return max(lid * (1 - white), iris * (1 - pupil))
+
+
+def text_size(x, y):
+    def letter_a(x, y, cx, h, w):
+        top, base = 0.82 - h, 0.82
+        if y < top or y > base:
+            return 0.0
+        t = (y - top) / h
+        half = w * t / 2
+        legs = abs(abs(x - cx) - half) < w * 0.12
+        bar = abs(y - (top + h * 0.62)) < h * 0.07 and abs(x - cx) < half
+        return 1.0 if legs or bar else 0.0
+
+    return max(letter_a(x, y, 0.3, 0.36, 0.3), letter_a(x, y, 0.66, 0.64, 0.5))
+
+
 def pattern_cell(x, y):
     return inside(box(x, y, 0.5, 0.5, 0.42, 0.42, 0.12))
 
@@ -140,7 +162,7 @@ def pattern_cell(x, y):
 ICONS = {
     "settings": gear, "daily_bonus": calendar, "spin_wheel": wheel, "free_credits": play, "missions": missions,
     "help": question, "plus": plus, "sound": speaker, "music": music, "speech": voice, "exit": door,
-    "rate": heart, "profile": profile, "cell": pattern_cell,
+    "rate": heart, "profile": profile, "cell": pattern_cell, "colour_blind": eye, "larger_text": text_size,
 }
 
 

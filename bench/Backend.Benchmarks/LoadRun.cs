@@ -382,6 +382,7 @@ public static class LoadRun
             dues.Add(b.DueMs);
         }
         var delays = new List<double>();
+        var overSecond = new List<(int Room, int Number, double Due, double Arrived)>();
         foreach (string file in arrivalFiles)
         {
             using var reader = new BinaryReader(File.OpenRead(file));
@@ -397,9 +398,19 @@ public static class LoadRun
                     if (d <= arrived)
                         due = d;
                 if (!double.IsNaN(due) && due >= windowStart)
+                {
                     delays.Add(arrived - due);
+                    if (arrived - due > 1000)
+                        overSecond.Add((room, number, due, arrived));
+                }
             }
         }
+        // The arrivals later than a second: which rooms and numbers, so a stall can be traced.
+        foreach (var (room, number, due, arrived) in overSecond.OrderByDescending(l => l.Arrived - l.Due).Take(5))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  late: room {room} ball {number} due {due - windowStart:F0} ms into the window, received {arrived - due:F0} ms later; calls of it there at {string.Join(", ", calls[(room, number)].Select(d => (d - windowStart).ToString("F0", CultureInfo.InvariantCulture)))}"));
+        if (overSecond.Count > 0)
+            Console.WriteLine($"  {overSecond.Count} arrivals over a second late, in {overSecond.Select(l => l.Room).Distinct().Count()} rooms");
         double[] sortedDelays = [.. delays];
         Array.Sort(sortedDelays);
         double[] late = [.. balls.Where(b => b.DueMs >= windowStart).Select(b => b.SentMs - b.DueMs)];

@@ -163,8 +163,10 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
         answered.TrySetResult("closed");
         lock (gate)
         {
-            // A connection that ends while it is still the current one, and not by our own hand, is lost.
-            if (epoch == myEpoch && !stopped && LoggedIn)
+            // A connection that ends while it is still the current one, and not by our own hand, is lost; one that never
+            // got its seat is a refusal its connecting step counts.
+            bool seated = answered.Task.IsCompletedSuccessfully && answered.Task.Result is "login" or "loginResume";
+            if (epoch == myEpoch && !stopped && LoggedIn && seated)
             {
                 Interlocked.Increment(ref stats.Lost);
                 epoch++;
@@ -369,10 +371,11 @@ public sealed class SimulatedPlayer(int index, PlayerSettings settings, LoadStat
         double lostAt = GameLoop.NowMs;
         _ = Task.Run(async () =>
         {
-            for (int attempt = 0; attempt < 3 * (settings.Fallbacks.Length + 1) && !stopped; attempt++)
+            // Within the seat's grace period: the silos left need a few seconds to declare the lost one dead.
+            for (int attempt = 0; attempt < 15 && !stopped; attempt++)
             {
                 server = (server + 1) % (settings.Fallbacks.Length + 1);
-                await Task.Delay(200 + random.Next(800));
+                await Task.Delay(500 + random.Next(1500));
                 if (await ConnectAsync(resume: true))
                 {
                     Interlocked.Increment(ref stats.ResumesAfterLoss);

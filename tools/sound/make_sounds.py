@@ -34,7 +34,7 @@ VOICE_RMS, VOICE_PEAK = -17.0, -1.0
 MUSIC_RMS, MUSIC_PEAK = -29.0, -9.0
 STING_RMS, STING_PEAK = -22.0, -3.0
 SFX_RMS, SFX_PEAK = -21.0, -3.0
-SOFT_RMS, SOFT_PEAK = -28.0, -10.0
+SOFT_RMS, SOFT_PEAK = -26.0, -6.0
 SOFT = ("ui/", "reward/spin_tick", "match/countdown_tick")
 
 LETTER_GAP = 0.16  # seconds between the letter and the number of a call

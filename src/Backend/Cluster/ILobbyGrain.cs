@@ -8,6 +8,6 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 
     Task<int> NewPrivateRoom();
 
-    /// <summary>A room tells how many humans it seats now, so the lobby fills it right.</summary>
-    Task Seated(int roomId, int humans);
+    /// <summary>A room tells how many humans it seats now, and whether a player taking a held seat just arrived.</summary>
+    Task Seated(int roomId, int humans, bool arrived);
 }

@@ -9,6 +9,8 @@ public sealed class LobbyGrain([PersistentState("lobby", ClusterStorage.Name)] I
 {
     private const int SaveDelayMs = 1000;
     private IGrainTimer? saveTimer;
+    // Seats handed out whose players have not reached their room yet; not saved: after a move they are seated or gone.
+    private readonly Dictionary<int, int> held = [];
 
     public Task<int> TakePublicSeat()
     {
@@ -16,12 +18,15 @@ public sealed class LobbyGrain([PersistentState("lobby", ClusterStorage.Name)] I
         int room = 0;
         foreach (var (id, count) in seats)
         {
-            if (count < options.RoomCapacity && (room == 0 || id < room))
+            if (count + held.GetValueOrDefault(id) < options.RoomCapacity && (room == 0 || id < room))
                 room = id;
         }
         if (room == 0)
+        {
             room = ++record.State.LastRoomId;
-        seats[room] = seats.GetValueOrDefault(room) + 1;
+            seats[room] = 0;
+        }
+        held[room] = held.GetValueOrDefault(room) + 1;
         Changed();
         return Task.FromResult(room);
     }
@@ -33,11 +38,13 @@ public sealed class LobbyGrain([PersistentState("lobby", ClusterStorage.Name)] I
         return Task.FromResult(room);
     }
 
-    public Task Seated(int roomId, int humans)
+    public Task Seated(int roomId, int humans, bool arrived)
     {
         if (record.State.PublicSeats.ContainsKey(roomId))
         {
             record.State.PublicSeats[roomId] = humans;
+            if (arrived && held.TryGetValue(roomId, out int waiting))
+                held[roomId] = Math.Max(0, waiting - 1);
             Changed();
         }
         return Task.CompletedTask;

@@ -18,6 +18,7 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
     public static readonly TimeSpan RenewEvery = TimeSpan.FromSeconds(2), SubscriptionLasts = TimeSpan.FromSeconds(6);
 
     private const double SaveRetryMs = 200;
+    private const double SlowSaveMs = 1000;
 
     private readonly IPersistentState<Record> record;
     private readonly BackendOptions options;
@@ -92,7 +93,7 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
         record.State.Addresses[player.PlayerId] = player.Address ?? "";
         Send(seat, GameMessages.Login(ty.core.TYEvents.LOGIN, RoomId, player.PlayerId, player.ResumeSecret));
         room.Join(seat);
-        ReportSeats();
+        ReportSeats(arrived: kind == RoomKind.Public);
         logger.LogInformation("Player {Player} \"{Name}\" joined room {Room} through {Silo}", player.PlayerId, player.Name, RoomId, siloName);
     }, hold: true);
 
@@ -196,7 +197,7 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
             return;
         room.Leave(seat);
         _ = GrainFactory.GetGrain<IPlayerGrain>(playerId).Release(RoomId);
-        ReportSeats();
+        ReportSeats(arrived: false);
         logger.LogInformation("Player {Player}'s seat in room {Room} released", playerId, RoomId);
         if (room is { IsPrivate: true, HumanCount: 0 })
         {
@@ -213,10 +214,10 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
         DeactivateOnIdle();
     }
 
-    private void ReportSeats()
+    private void ReportSeats(bool arrived)
     {
         if (room is { IsPrivate: false })
-            _ = GrainFactory.GetGrain<ILobbyGrain>(0).Seated(RoomId, room.HumanCount);
+            _ = GrainFactory.GetGrain<ILobbyGrain>(0).Seated(RoomId, room.HumanCount, arrived);
     }
 
     private Seat? SeatOf(int playerId)
@@ -268,9 +269,9 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
 
     private static double Now => GameLoop.NowMs;
 
-    public IRoomTimer Schedule(double delayMs, Action step) => new GrainRoomTimer(this, Math.Max(0, delayMs), step);
+    public IRoomTimer Schedule(double delayMs, Action step) => new GrainRoomTimer(this, Now + Math.Max(0, delayMs), step);
 
-    public IRoomTimer ScheduleAt(double dueMs, Action step) => Schedule(dueMs - Now, step);
+    public IRoomTimer ScheduleAt(double dueMs, Action step) => new GrainRoomTimer(this, dueMs, step);
 
     internal IGrainTimer StartTimer(double delayMs, GrainRoomTimer timer) =>
         this.RegisterGrainTimer(_ => Turn(timer.Run, hold: false),
@@ -334,6 +335,7 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
             while (dirty)
             {
                 coveredBySave = held.Count;
+                double started = Now;
                 try
                 {
                     await SaveOnceAsync();
@@ -346,6 +348,8 @@ public sealed class RoomGrain : Grain, IRoomGrain, IRoomHost
                     await Task.Delay(TimeSpan.FromMilliseconds(SaveRetryMs));
                     continue;
                 }
+                if (Now - started > SlowSaveMs && silo.Warnings.TryPass("room save slow", out int slow))
+                    logger.LogWarning("Room {Room}: a save took {Ms:F0} ms; its players' answers waited for it ({Suppressed} more not logged)", RoomId, Now - started, slow);
                 // Frames held after the write began wait for the next one, unless nothing is left to save.
                 int release = dirty ? coveredBySave : held.Count;
                 for (int i = 0; i < release; i++)

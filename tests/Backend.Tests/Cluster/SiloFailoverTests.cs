@@ -60,6 +60,7 @@ public sealed class SiloFailoverTests
             var clock = Stopwatch.StartNew();
             await PumpUntilAsync(players, () => players.All(p => p.MatchState == 3 && p.Accepted.Count >= 2), "every player daubing in a running match");
             Assert.True(players.Select(p => p.RoomId).Distinct().Count() >= 3, "the players were not spread over rooms");
+            Assert.All(players.GroupBy(p => p.RoomId), room => Assert.True(room.Count() <= 4, $"room {room.Key} seats {room.Count()} of 4"));
 
             SiloProcess lost = silos[0];
             var moving = players.Where(p => p.Silo == 0).ToList();

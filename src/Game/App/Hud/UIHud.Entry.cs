@@ -26,6 +26,8 @@ public sealed partial class UIHud
         GameEventManager.AddServerTimeResultEvent(OnServerTimeResult);
         GameEventManager.AddPopupCloseEvent(OnPopupClose);
         AdsEventManager.AddAdsEvent(OnAdsEvent);
+        // A video that loaded in an earlier scene announced itself there: ask for it.
+        isAdsLoaded = Context.GetService<IRewardedVideo>()?.IsLoaded(AdsPlacementType.FreeCredits) ?? false;
         if (!profile.IsGameLoaded)
         {
             // A map opened before the profile: its dialogs wait for the load, since a refund paid now would be overwritten by it.
@@ -60,7 +62,7 @@ public sealed partial class UIHud
                 break;
             case LocalNotificationType.DailyReward:
                 if (IsDailyBonusAvailable()) OpenDailyBonusAfter(0f);
-                else dailyFreeBonusLauncher?.Launch();
+                else openDailyFreeBonus?.Invoke();
                 break;
             case LocalNotificationType.SpinWheel:
                 OfferSpinWheel(0f);

@@ -44,7 +44,6 @@ public sealed partial class UIHud : Component
     public PopupLauncher? spinWheelLauncher;
     public PopupLauncher? refundPopupLauncher;
     public PopupLauncher? welcomeBackPopupLauncher;
-    public PopupLauncher? dailyFreeBonusLauncher;
     public PopupLauncher? missionsLauncher;
     public PopupLauncher? freeCreditsLauncher;
 
@@ -55,6 +54,9 @@ public sealed partial class UIHud : Component
     public GameObject? settingsMenu;
     public GameObject? profileMenu;
     public GameObject? howToPlayMenu;
+
+    /// <summary>Opens the daily free bonus (the daily reward reminder once the calendar is over).</summary>
+    public Action? openDailyFreeBonus;
 
     /// <summary>Whether the spin wheel may be spun now; the wheel's owner sets it.</summary>
     public Func<bool> isSpinWheelActive = () => false;

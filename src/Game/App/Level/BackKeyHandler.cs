@@ -17,6 +17,9 @@ public sealed class BackKeyHandler : Component
     /// <summary>Opens the settings; the level's HUD gives it.</summary>
     public Action? openSettings;
 
+    /// <summary>Opens the exit dialog; the map gives it.</summary>
+    public Action? openExitDialog;
+
     /// <summary>True while an overlay of any type is up.</summary>
     public bool IsBlocked => isLoading;
 
@@ -46,7 +49,7 @@ public sealed class BackKeyHandler : Component
         else if (Scenes.ActiveSceneName == MapScene.Name)
         {
             // Back on the map leaves the game, after asking.
-            GameEventManager.TriggerPopupLaunchEvent(PopupType.ExitGame, 0);
+            openExitDialog?.Invoke();
         }
     }
 

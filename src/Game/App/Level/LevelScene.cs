@@ -216,7 +216,9 @@ public static class LevelScene
     /// <summary>The settings (the back button and key open them), profile, how to play and the shop the lobby and the meter ask for.</summary>
     private static void BuildShellMenus(GameObject root, PopupHolder hudMenus, PopupHolder popups, UIHud uiHud, LevelHud hud, PowerupHolder meter)
     {
-        var shell = ShellMenus.Build(root, hudMenus.GameObject.Parent ?? root, popups, GameData.Of(root.Context), uiHud, isMap: false);
+        var menus = hudMenus.GameObject.Parent ?? root;
+        var shell = ShellMenus.Build(root, menus, popups, GameData.Of(root.Context), uiHud, isMap: false);
+        uiHud.noConnectionMenu = NoConnectionPanel.Build(menus).GameObject;
         hud.openSettings = uiHud.OpenSettings;
         hud.openShop = shell.Shop.Open;
         hud.openProfile = uiHud.OpenProfileMenu;

@@ -19,6 +19,7 @@ public static class MapFeatureButtons
         indicator.RaycastTarget = false;
         indicator.BorderColor = Theme.BackgroundDeep;
         indicator.BorderWidth = 3f;
+        indicator.GameObject.AddComponent<PopIn>(p => p.scale = 1.2f);
         indicator.GameObject.SetActive(false);
         hud.spinWheenBtn = Feature(footer, "SpinWheel", "sprites/shell/spin_wheel.png", Theme.BallN, Anchor.Left, 1, out hud.labelNextSpinTime);
         hud.freeCreditsBtn = Feature(footer, "FreeCredits", "sprites/shell/free_credits.png", Theme.Positive, Anchor.Right, 2, out _);

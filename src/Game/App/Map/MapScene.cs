@@ -56,7 +56,8 @@ public static class MapScene
         root.AddComponent<MapBootLoader>(b => b.tutorialController = tutorial.GameObject);
         BuildDaily(root, menus, popups, hud, RetentionData.Of(scene.Context));
         RewardFlights.Build(root);
-        BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
+        var (_, back) = BootShell.Build(root, [popups.BackKeyClose, hudHolder.BackKeyClose]);
+        back.openExitDialog = shell.ExitLauncher.Launch;
         var services = BootServices.Build(scene, root);
         services.AddComponent<FirebaseRemoteConfigController>();
     }
@@ -69,7 +70,8 @@ public static class MapScene
         hud.spinWheelLauncher = daily.SpinWheel;
         hud.missionsLauncher = daily.Missions;
         hud.welcomeBackPopupLauncher = daily.WelcomeBack;
-        // The free bonus opens itself by its own rules (reminder, video, after the welcome dialogs).
+        // The free bonus also opens itself by its own rules (video, after the welcome dialogs); its launcher lets one launch through.
+        hud.openDailyFreeBonus = () => daily.FreeBonus.Launch(true);
         hud.isSpinWheelActive = () => SpinWheelActivity.Instance?.IsSpinWheelActive() ?? false;
         hud.nextSpinTime = () => SpinWheelActivity.Instance?.NextSpinTime() ?? string.Empty;
         if (hud.missionsBtn is not null) MssionsIndicator.Build(hud.missionsBtn.GameObject, retention);

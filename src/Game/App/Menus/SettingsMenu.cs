@@ -12,8 +12,8 @@ namespace veltrane.tambola;
 /// </summary>
 public sealed class SettingsMenu : Component
 {
-    public const string COLOUR_BLIND_SAFE_KEY = "colour_blind_safe";
-    public const string LARGER_TEXT_KEY = "larger_text";
+    public const string COLOUR_BLIND_SAFE_KEY = veltrane.ui.DisplayPreferences.COLOUR_BLIND_SAFE_KEY;
+    public const string LARGER_TEXT_KEY = veltrane.ui.DisplayPreferences.LARGER_TEXT_KEY;
     public const string LOGIN_TEXT = "Facebook Login";
     public const string LOGOUT_TEXT = "Facebook Logout!";
     public const string INVITE_TITLE = "Lumbrava!";

@@ -38,8 +38,8 @@ public static class SettingsMenuTemplate
         menu.btnSound = Switch(sounds, "Sound", "Sound", "sprites/shell/sound.png", 0);
         menu.btnMusic = Switch(sounds, "Music", "Music", "sprites/shell/music.png", 1);
         var looks = Ui.Node(card, "Looks", Anchor.Top, new Vector2((SwitchSize.X * 2f) + Theme.Spacing.M, SwitchSize.Y), new Vector2(0f, -300f));
-        menu.btnColourBlind = Switch(looks, "ColourBlind", "Colour-blind safe", "sprites/ui/circle.png", -0.5f);
-        menu.btnLargerText = Switch(looks, "LargerText", "Larger text", "sprites/ui/star.png", 0.5f);
+        menu.btnColourBlind = Switch(looks, "ColourBlind", "Colour-blind safe", "sprites/shell/colour_blind.png", -0.5f);
+        menu.btnLargerText = Switch(looks, "LargerText", "Larger text", "sprites/shell/larger_text.png", 0.5f);
     }
 
     /// <summary>A switch tile: its "Text", the icon lit ("On") or dimmed ("Off"), and the track "OnOff" with its two knobs.</summary>

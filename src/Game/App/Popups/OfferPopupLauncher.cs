@@ -20,6 +20,7 @@ public sealed class OfferPopupLauncher : Component
         AdsEventManager.AddAdsEvent(OnAdsEvent);
         GameEventManager.AddPopupCloseEvent(OnPopupClose);
         listening = true;
+        isAdsLoaded = Context.GetService<IRewardedVideo>()?.IsLoaded(AdsPlacementType.FreeCredits) ?? false;
     }
 
     public override void OnDestroy()

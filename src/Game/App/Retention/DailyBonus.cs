@@ -208,7 +208,16 @@ public sealed class DailyBonus : Component
     /// <summary>Ads answers only set flags: the work is done on the next frame. Only the video this menu asked for counts.</summary>
     public void OnAdsEvent(AdsPlacementType placementType, AdsEventType type)
     {
-        if (!awaitingVideo || placementType is not (AdsPlacementType.FreeCredits or AdsPlacementType.Universal)) return;
+        if (placementType is not (AdsPlacementType.FreeCredits or AdsPlacementType.Universal)) return;
+        if (type == AdsEventType.AdsLoaded && !awaitingVideo && !isCollecting && btnClaim is { Interactable: true })
+        {
+            // The calendar often opens before the first video has loaded: offer the video claim once it has.
+            if (btnClaimWithAds is not null) btnClaimWithAds.Interactable = true;
+            labelVideoState?.GameObject.SetActive(false);
+            return;
+        }
+
+        if (!awaitingVideo) return;
         if (type == AdsEventType.RewardEarned)
         {
             awaitingVideo = false;

@@ -136,10 +136,20 @@ public static class ShopMenuTemplate
         });
         Ui.Label(item, "Title", string.Empty, Anchor.Top, new Vector2(ItemSize.X - 20f, 54f), Theme.FontSize.Body, Theme.CardInk, Theme.Font.Black, offset: new Vector2(0f, -Theme.Spacing.S));
         Ui.Icon(item, "Icon", SpriteRef.None, Anchor.Top, new Vector2(110f, 110f), Color.White, new Vector2(0f, -66f));
-        var contents = Ui.Node(item, "PurchaseItems", Anchor.Top, new Vector2(ItemSize.X - 40f, 120f), new Vector2(0f, -186f));
+        var contents = Ui.Node(item, "PurchaseItems", Anchor.Top, new Vector2(ItemSize.X - 30f, 120f), new Vector2(0f, -186f));
+        // Only the contents an entry holds show, packed from the top left.
+        contents.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(130f, 52f);
+            g.Spacing = new Vector2(10f, 6f);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 2;
+            g.ChildAlignment = TextAlignment.UpperCenter;
+        });
         for (var i = 1; i <= 4; i++)
         {
-            var slot = Ui.Node(contents, "Item" + i, Anchor.TopLeft, new Vector2(130f, 52f), new Vector2(((i - 1) % 2) * 140f, -((i - 1) / 2) * 58f));
+            var slot = new GameObject("Item" + i, contents);
+            slot.Transform.Size = new Vector2(130f, 52f);
             Ui.Icon(slot, "Icon", SpriteRef.None, Anchor.Left, new Vector2(46f, 46f), Color.White);
             Ui.Label(slot, "Text", "0", Anchor.Stretch, new Vector2(54f, 0f), Theme.FontSize.Title - 6f, Theme.CardInk, Theme.Font.Black, TextAlignment.MiddleLeft, new Vector2(27f, 0f));
             slot.SetActive(false);

@@ -29,7 +29,7 @@ public sealed class MapEntryTests : BootTestBase
             hud.refundPopupLauncher = DialogFrames.Launcher(root, RefundPopupTemplate.Create(), popups);
             hud.spinWheelLauncher = Stand_in(root, PopupType.SpinWheel);
             hud.welcomeBackPopupLauncher = Stand_in(root, PopupType.WelcomeBack);
-            hud.dailyFreeBonusLauncher = Stand_in(root, PopupType.DailyFreeBonus);
+            hud.openDailyFreeBonus = Stand_in(root, PopupType.DailyFreeBonus).Launch;
         });
         GameEventManager.AddPopupLaunchEvent((type, _) => opened.Add(type.ToString()));
     }

@@ -31,6 +31,7 @@ public sealed class BackKeyHandlerTests : StaticStateReset
             }
 
             handler.openSettings = () => calls.Add("settings");
+            handler.openExitDialog = () => calls.Add("exit");
         }));
         host.Scenes.LoadScene(scene);
         host.RunFrames(2);
@@ -46,8 +47,10 @@ public sealed class BackKeyHandlerTests : StaticStateReset
     [InlineData(LevelScene.Name, new[] { false, true, true }, "holder0 holder1")]
     [InlineData(LevelScene.Name, new[] { false, false }, "holder0 holder1 settings")]
     [InlineData(LevelScene.Name, new bool[0], "settings")]
-    [InlineData("Map", new[] { false }, "holder0")]
-    public void The_back_key_closes_the_first_holders_popup_and_only_the_level_falls_back_to_the_settings(string scene, bool[] answers, string expected)
+    [InlineData("Map", new[] { false }, "holder0 exit")]
+    [InlineData("Map", new[] { true }, "holder0")]
+    [InlineData("Splash", new[] { false }, "holder0")]
+    public void The_back_key_closes_the_first_holders_popup_else_the_level_opens_the_settings_and_the_map_asks_to_exit(string scene, bool[] answers, string expected)
     {
         Open(scene, answers);
         PressBack();

@@ -40,6 +40,22 @@ public sealed class DailyBonusTests : RetentionTestBase
     }
 
     [Fact]
+    public void A_video_that_loads_after_the_calendar_opened_enables_its_claim()
+    {
+        CalendarDay(3);
+        var menu = OpenCalendar();
+        Assert.False(menu.btnClaimWithAds!.Interactable);
+        Assert.True(menu.labelVideoState!.GameObject.ActiveSelf);
+
+        AdsEventManager.TriggerAdsEvent(AdsPlacementType.SpinWheel, AdsEventType.AdsLoaded);
+        Assert.False(menu.btnClaimWithAds.Interactable);
+        AdsEventManager.TriggerAdsEvent(AdsPlacementType.FreeCredits, AdsEventType.AdsLoaded);
+
+        Assert.True(menu.btnClaimWithAds.Interactable);
+        Assert.False(menu.labelVideoState.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_video_claim_doubles_the_gift_reports_the_plain_amount_and_ignores_rewards_of_other_videos()
     {
         CalendarDay(3);
