@@ -14,6 +14,14 @@ public sealed partial class TYController
     private IEnumerator ConnectionCheck()
     {
         yield return new WaitForSecondsRealtime(CONNECTION_CHECK_SECONDS);
+        if (tYClient is { IsConnected: true } && !everLoggedIn && !IsTutorial && !IsReconnectionCheckRunning)
+        {
+            // A stopped server's machine still accepts the connection; a login it never answers is no server either.
+            Log.Warning("The game server took the connection but has not answered the login");
+            LogEvent(ServerAnalyticsName.Connection("sr_cant_connect_", InternetAvailable(), onceConnected, _ipAddress));
+            ServerUnreachable();
+            yield break;
+        }
         if (tYClient is { IsConnected: true }) yield break;
         LogEvent(ServerAnalyticsName.Connection("sr_cant_connect_", InternetAvailable(), onceConnected, _ipAddress));
         ServerEventManager.TriggerServerConnectEvent(ServerStatus.UNKNOWN);

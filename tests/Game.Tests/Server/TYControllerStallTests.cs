@@ -70,6 +70,20 @@ public sealed class TYControllerStallTests : ControllerTestBase
         Assert.Equal(MatchInteruptionType.SERVER_ERROR, SceneTransition.InteruptionType);
     }
 
+    [Fact]
+    public void A_server_that_takes_the_connection_but_never_answers_the_login_cannot_be_reached()
+    {
+        Init();
+        Transport.Accept();
+        Host.RunSeconds(TYController.CONNECTION_CHECK_SECONDS - 0.5);
+        Assert.DoesNotContain("ServerConnect UNREACHABLE", Events);
+
+        Host.RunSeconds(1);
+
+        Assert.Equal("ServerConnect UNREACHABLE", Events[^1]);
+        Assert.Equal(LinkState.LoggingIn, Controller.Link);
+    }
+
     [Theory]
     [InlineData(MatchState.Countdown)]
     [InlineData(MatchState.Init)]
