@@ -30,8 +30,9 @@ public sealed class MapBootLoader : Component
         if (!profile.IsAttached) profile.Attach(Context);
         Log.Info("Map opened without the splash: loading the profile here");
         var data = GameData.Of(Context);
-        profile.LoadProfile(data.GameInitData, data.MapHelper);
+        // The overlay goes up first: a load that answers at once takes it down again, and the back key with it.
         GameEventManager.TriggerEnableLoadingEvent(true, LoadingType.Default);
+        profile.LoadProfile(data.GameInitData, data.MapHelper);
     }
 
     public override void OnDestroy() => GameEventManager.RemovePlayerProfileLoadedEvent(OnProfileLoaded);
