@@ -120,7 +120,7 @@ public sealed class DesktopAppTests : IDisposable
         File.WriteAllText(Path.Combine(dataDirectory, "backend"), "not a folder");
 
         // Long enough for the backend, started beside the first frames, to have failed.
-        var code = DesktopApp.Run(["--data-dir", dataDirectory, "--headless", "--frames", "600"], output, error, null);
+        var code = DesktopApp.Run(["--data-dir", dataDirectory, "--headless", "--frames", "120"], output, error, null);
 
         Assert.Equal(ExitCodes.Failure, code);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("backend cannot start", StringComparison.Ordinal));
