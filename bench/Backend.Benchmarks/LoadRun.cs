@@ -394,8 +394,9 @@ public static class LoadRun
                 if (!calls.TryGetValue((room, number), out var dues))
                     continue;
                 double due = double.NaN;
+                // The latest call before the arrival: a room that moved silos has its calls in several logs, out of order.
                 foreach (double d in dues)
-                    if (d <= arrived)
+                    if (d <= arrived && (double.IsNaN(due) || d > due))
                         due = d;
                 if (!double.IsNaN(due) && due >= windowStart)
                 {

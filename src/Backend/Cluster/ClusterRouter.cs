@@ -141,7 +141,6 @@ public sealed class ClusterRouter : IRoomRouter, IDisposable
     {
         if (!sessions.Remove(connection, out Session? session))
             return;
-        session.Closed = true;
         Then(session, async () =>
         {
             await OnLoop(() =>
@@ -265,7 +264,6 @@ public sealed class ClusterRouter : IRoomRouter, IDisposable
         public int PlayerId { get; set; }
         public int RoomId { get; set; }
         public bool Admitted { get; set; }
-        public bool Closed { get; set; }
         public Task Chain { get; set; } = Task.CompletedTask;
     }
 

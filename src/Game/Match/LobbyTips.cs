@@ -8,13 +8,6 @@ public sealed class LobbyTips
     /// <summary>The asset's file name under the data folder.</summary>
     public const string FILE_NAME = "tips.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        PropertyNameCaseInsensitive = true,
-    };
-
     public string[] Tips { get; set; } = [];
 
     /// <summary>Reads the asset's JSON; blank tips are dropped; on a fault gives no tips and the reason.</summary>
@@ -23,7 +16,7 @@ public sealed class LobbyTips
         tips = new LobbyTips();
         try
         {
-            var parsed = JsonSerializer.Deserialize<LobbyTips>(json, Options);
+            var parsed = JsonSerializer.Deserialize<LobbyTips>(json, DataAssetJson.Options);
             if (parsed?.Tips is null)
             {
                 error = "tips data has no \"tips\" list";

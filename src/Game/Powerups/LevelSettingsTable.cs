@@ -7,12 +7,6 @@ public sealed class LevelSettingsTable
 {
     public const string FILE_NAME = "levels.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     public List<LevelSettings> Levels { get; set; } = [];
 
     /// <summary>The settings of a map's level; the defaults when the table has none for it.</summary>
@@ -37,7 +31,7 @@ public sealed class LevelSettingsTable
         table = new LevelSettingsTable();
         try
         {
-            var parsed = JsonSerializer.Deserialize<LevelSettingsTable>(File.ReadAllText(path), Options);
+            var parsed = JsonSerializer.Deserialize<LevelSettingsTable>(File.ReadAllText(path), DataAssetJson.Options);
             error = parsed is null ? "the level table is empty" : parsed.Validate();
             if (error is not null)
             {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using veltrane.tambola;
 
 namespace helper.firebase;
 
@@ -11,13 +12,6 @@ public sealed record GameSecrets
 {
     /// <summary>The settings file looked for in the data directory, then next to the executable.</summary>
     public const string FILE_NAME = "game_secrets.json";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        PropertyNameCaseInsensitive = true,
-    };
 
     private static GameSecrets current = new();
 
@@ -51,7 +45,7 @@ public sealed record GameSecrets
             if (!File.Exists(path)) continue;
             try
             {
-                var loaded = JsonSerializer.Deserialize<GameSecrets>(File.ReadAllText(path), Options);
+                var loaded = JsonSerializer.Deserialize<GameSecrets>(File.ReadAllText(path), DataAssetJson.Options);
                 if (loaded is not null && loaded.IsComplete)
                 {
                     log?.Invoke("Secrets loaded from " + path);

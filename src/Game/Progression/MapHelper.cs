@@ -8,12 +8,6 @@ public sealed class MapHelper
     /// <summary>The map table's file name under the data folder.</summary>
     public const string FILE_NAME = "maps.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     public MapHelper()
     {
     }
@@ -45,7 +39,7 @@ public sealed class MapHelper
         maps = new MapHelper();
         try
         {
-            var parsed = JsonSerializer.Deserialize<MapHelper>(File.ReadAllText(path), Options);
+            var parsed = JsonSerializer.Deserialize<MapHelper>(File.ReadAllText(path), DataAssetJson.Options);
             error = parsed is null ? "the map table is empty" : parsed.Validate();
             if (error is not null) return false;
             maps = parsed!;

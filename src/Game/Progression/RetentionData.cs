@@ -17,14 +17,6 @@ public sealed class RetentionData
     public const string ACHIEVEMENTS_FILE = "achievements.json";
     public const string QUESTS_FILE = "quests.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private static RetentionData? loaded;
 
     public DailyBonusData DailyBonus { get; init; } = new();
@@ -76,7 +68,7 @@ public sealed class RetentionData
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options);
+            var parsed = JsonSerializer.Deserialize<T>(File.ReadAllText(path), DataAssetJson.Options);
             var error = parsed is null ? "it is empty" : validate(parsed);
             if (error is null) return parsed;
             reportError($"{Path.GetFileName(path)} is refused: {error}");

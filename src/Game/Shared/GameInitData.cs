@@ -8,12 +8,6 @@ public sealed class GameInitData
     /// <summary>The asset's file name under the data folder.</summary>
     public const string FILE_NAME = "game_init.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     public int Gems { get; set; } = 1000;
 
     public int BingoCredits { get; set; } = 240;
@@ -32,7 +26,7 @@ public sealed class GameInitData
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize<GameInitData>(json, Options);
+            var parsed = JsonSerializer.Deserialize<GameInitData>(json, DataAssetJson.Options);
             if (parsed is null)
             {
                 data = new GameInitData();

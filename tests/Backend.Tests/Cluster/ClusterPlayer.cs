@@ -76,7 +76,7 @@ public sealed class ClusterPlayer(string name, IReadOnlyList<int> ports, int sil
         });
         next.AddEventLsitener("loginError", e => Failures.Add("loginError: " + e.Params?.GetValue("reason")?.GetString()));
         // Lost again while resuming (the next silo could not reach the room yet): on to the one after.
-        next.AddEventLsitener("connectionLost", _ => MoveOn("connection lost", force: true));
+        next.AddEventLsitener("connectionLost", _ => MoveOn(force: true));
         next.AddEventLsitener("roomVariablesUpdate", e => OnRoomVariables(next, e));
         next.AddEventLsitener("userVariablesUpdate", _ => OnTickets(next));
         next.AddEventLsitener("extensionResponse", e => OnCommand(next, e));
@@ -178,10 +178,10 @@ public sealed class ClusterPlayer(string name, IReadOnlyList<int> ports, int sil
     {
         client.Update();
         if (LoggedIn && !resuming && MatchState == 3 && DateTime.UtcNow - lastBallAt > TimeSpan.FromMilliseconds(ballIntervalMs * 10 + 2000))
-            MoveOn("no ball in a running match");
+            MoveOn();
     }
 
-    private void MoveOn(string why, bool force = false)
+    private void MoveOn(bool force = false)
     {
         if (resuming && !force || !LoggedIn)
             return;
@@ -196,6 +196,5 @@ public sealed class ClusterPlayer(string name, IReadOnlyList<int> ports, int sil
         client = Connect(Silo);
         string? secret = resumeSecret;
         client.AddEventLsitener("connection", _ => client.Send(new LoginRetryRequest(player, secret)));
-        _ = why;
     }
 }

@@ -53,4 +53,23 @@ public sealed class AdsControllerTests : StaticStateReset
         Assert.Equal(["FreeCredits ReadyToLoad", "FreeCredits ShowAds", "FreeCredits AdsClosed"], hub);
         Assert.Contains(host.LogSink.Entries, e => e.Message.Contains(NoRewardedVideo.NO_VIDEO, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_placement_kept_across_scenes_never_carries_the_scene_it_was_built_in()
+    {
+        host.Scenes.Register("Map", scene =>
+        {
+            var map = scene.CreateRoot("Map");
+            new GameObject("Ads", map).AddComponent<AdsController>(c => c.adsPlacementType = AdsPlacementType.FreeCredits);
+            AdsController.EnsurePlacements(scene, AdsPlacementType.SpinWheel);
+        });
+        host.Scenes.Register("Level", _ => { });
+        host.Scenes.LoadScene("Map");
+        host.RunFrames(2);
+        host.Scenes.LoadScene("Level");
+        host.RunFrames(2);
+
+        Assert.Null(host.Scenes.Find("Map"));
+        Assert.NotNull(host.Scenes.Find("AdsSpinWheel"));
+    }
 }

@@ -7,13 +7,6 @@ public sealed class ShopCatalogue
 {
     public const string FILE_NAME = "shop.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        PropertyNameCaseInsensitive = true,
-    };
-
     public ShopItem[] BingoCreditPacks { get; set; } = [];
 
     public ShopItem[] PowerupPacks { get; set; } = [];
@@ -25,7 +18,7 @@ public sealed class ShopCatalogue
         ShopCatalogue? parsed;
         try
         {
-            parsed = JsonSerializer.Deserialize<ShopCatalogue>(json, Options);
+            parsed = JsonSerializer.Deserialize<ShopCatalogue>(json, DataAssetJson.Options);
         }
         catch (JsonException e)
         {

@@ -37,7 +37,9 @@ public sealed class AdsController : Component
 
     public override void Start()
     {
-        GameObject.DontDestroyOnLoad(GameObject);
+        // Kept across scenes only as a root of its own: keeping a child would carry its whole scene along.
+        if (GameObject.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
+        else Log.Warning($"Ads controller {Name} is not a root object; it lives only as long as its scene.");
         subscribed = Video;
         subscribed.Loaded += OnLoaded;
         subscribed.FailedToLoad += OnFailedToLoad;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using veltrane.tambola;
 
 namespace helper.notification;
 
@@ -7,14 +7,6 @@ namespace helper.notification;
 public static class LocalNotificationTable
 {
     public const string FILE_NAME = "notifications.json";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     private sealed record Table(List<LocalNotification>? Notifications);
 
@@ -24,7 +16,7 @@ public static class LocalNotificationTable
         entries = [];
         try
         {
-            var table = JsonSerializer.Deserialize<Table>(File.ReadAllText(path), Options);
+            var table = JsonSerializer.Deserialize<Table>(File.ReadAllText(path), DataAssetJson.Options);
             if (table?.Notifications is not { Count: 4 } list || list.Any(n => n is null))
             {
                 error = $"{path} needs four notifications, one per channel";

@@ -97,4 +97,25 @@ public sealed class GemShopTests : StaticStateReset
         Assert.True(shop.notEnoughGems!.ActiveSelf);
         Assert.Equal(10, profile.Gems);
     }
+
+    [Theory]
+    [InlineData(ShopMenu.CREDITS_TAB)]
+    [InlineData(ShopMenu.POWERUPS_TAB)]
+    public void A_screen_asking_for_the_shop_opens_it_once_on_the_asked_tab(int tab)
+    {
+        var root = Ui.CanvasRoot(host.Scenes.ActiveScene, "Root");
+        var holder = DialogFrames.BuildPopupHolder(root);
+        var launcher = DialogFrames.Launcher(root, ShopMenuTemplate.Create(new ShopCatalogue()), holder);
+        root.AddComponent<ShopRequestHandler>(h => h.shopLauncher = launcher);
+        host.Step();
+
+        // The lobby short of credits (tab 1) and the meter with no powerups (tab 2) only announce the shop.
+        GameEventManager.TriggerPopupLaunchEvent(PopupType.Shop, tab);
+        GameEventManager.TriggerPopupLaunchEvent(PopupType.Shop, tab);
+        host.RunSeconds(0.3);
+
+        var shops = holder.GameObject.Children.Where(c => c.GetComponent<ShopMenu>() is not null).ToList();
+        Assert.Single(shops);
+        Assert.Equal(tab, shops[0].GetComponent<ShopMenu>()!.SelectedTab);
+    }
 }
