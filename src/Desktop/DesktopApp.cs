@@ -178,7 +178,22 @@ public sealed class DesktopApp : IDisposable
 
         app.Context.Scenes.LoadScene(scene);
         app.firstScene = scene;
-        var code = options.Headless ? app.RunHeadless(script) : app.RunWindow(script);
+        int code;
+        try
+        {
+            code = options.Headless ? app.RunHeadless(script) : app.RunWindow(script);
+        }
+        catch (BackendStartException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
+
+        if (app.backendFailed)
+        {
+            return ExitCodes.Failure;
+        }
+
         inspect?.Invoke(app);
         return code;
     }
@@ -229,7 +244,8 @@ public sealed class DesktopApp : IDisposable
             catch (Exception e)
             {
                 backendFailed = true;
-                Log.Error($"The embedded backend could not start: {e.Message}");
+                // A backend that cannot write its data says why in its own words; the run then ends as a failure.
+                Log.Error(e is BackendStartException ? e.Message : $"The embedded backend could not start: {e.Message}");
                 Platform.Quit();
             }
         });
@@ -293,18 +309,34 @@ public sealed class DesktopApp : IDisposable
     {
         problem = string.Empty;
         var path = requested ?? DesktopPlatform.DefaultDataDirectory();
+        var option = requested is null ? " (name another with --data-dir)" : string.Empty;
         try
         {
             engine.OwnerOnly.CreateDirectory(path);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            var option = requested is null ? " (name another with --data-dir)" : string.Empty;
             var file = FileInTheWay(path, out var fullPath);
             problem = file is not null && file == fullPath ? $"The data directory \"{path}\" is a file{option}."
                 : file is not null ? $"The data directory \"{path}\" cannot be created{option}: \"{file}\" is a file."
                 : $"The data directory \"{path}\" cannot be created{option}: {e.Message}";
+            return false;
+        }
+
+        // Saves, preferences, the log and the embedded backend's database all live here: a folder that exists but
+        // cannot be written would fail each of them later, one by one.
+        var probe = Path.Combine(path, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"The data directory \"{path}\" cannot be written{option}: {e.Message}";
             return false;
         }
     }

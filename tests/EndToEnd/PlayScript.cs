@@ -13,6 +13,9 @@ public static class PlayScript
     public const string OneMatch = $"""
         timeout 60
         wait-object Level/**/TicketShop/Items/2/Buy
+        # After a match, how to play (after the first) or a level-up opens over the lobby a moment later: close it first.
+        wait 1.2
+        click-all Level/HudMenus/*/Card/Close
         click Level/**/TicketShop/Items/2/Buy
         wait-object Level/Body/Tickets/Tickets/Main/Holder/*/Bg/Bingo
         repeat-until Level/Loading/RoundOver or Level/GameOver/Screen/Main

@@ -22,6 +22,7 @@ public abstract class StaticStateReset : IDisposable
         // The profile subscribes once, when first used: forget it so the next test's profile listens to the fresh hubs.
         PlayerProfile.ResetForTests();
         helper.firebase.FirebaseController.ResetForTests();
+        SaveProblem.ResetForTests();
         helper.firebase.FTUEventController.ResetForTests();
         helper.fb.FacebookAppEventController.ResetForTests();
         helper.fb.FacebookController.ResetForTests();

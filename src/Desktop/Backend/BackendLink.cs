@@ -50,7 +50,16 @@ public sealed class BackendLink : IDisposable
         if (options.ServicesUrl is not null)
         {
             log.Info($"Using the services at {options.ServicesUrl}" + (options.ServerHost is null ? "." : $" and the game server {options.ServerHost}:{options.ServerPort}."));
-            return new BackendLink(Trim(options.ServicesUrl), options.ServerHost, options.ServerPort ?? 0, null, null);
+            var services = Trim(options.ServicesUrl);
+            if (options.ServerHost is not null)
+            {
+                return new BackendLink(services, options.ServerHost, options.ServerPort ?? 0, null, null);
+            }
+
+            // A scene opened directly (a level, the map) boots before any remote configuration arrives: ask the
+            // services where their game server is now, as the configuration would say later.
+            var (host, port) = AskGameServer(services, log);
+            return new BackendLink(services, host, port, null, null);
         }
 
         // A settings file brings its match rules and served configuration; where the backend listens and keeps its
@@ -90,6 +99,11 @@ public sealed class BackendLink : IDisposable
             var game = options.ServerHost is null ? $"game server on port {host.GameEndPoint.Port}" : $"game server {options.ServerHost}:{options.ServerPort}";
             log.Info($"Embedded backend: services at {host.ServicesUrl}, {game}.");
             return new BackendLink(Trim(host.ServicesUrl), options.ServerHost, options.ServerPort ?? 0, host, factory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            factory.Dispose();
+            throw new BackendStartException($"The game's backend cannot start: its data in \"{backendOptions.DataDirectory}\" cannot be written ({e.Message}).", e);
         }
         catch
         {
@@ -142,4 +156,33 @@ public sealed class BackendLink : IDisposable
     }
 
     private static string Trim(Uri url) => url.ToString().TrimEnd('/');
+
+    /// <summary>How long the start waits for the services to name their game server.</summary>
+    public static readonly TimeSpan AskTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>The game server the services' configuration names ("ip", "port"); (null, 0) when they do not answer.</summary>
+    private static (string? Host, int Port) AskGameServer(string servicesUrl, Log log)
+    {
+        var url = servicesUrl + "/config/game-services";
+        try
+        {
+            using var http = new HttpClient { Timeout = AskTimeout };
+            using var document = System.Text.Json.JsonDocument.Parse(http.GetStringAsync(url).GetAwaiter().GetResult());
+            var root = document.RootElement;
+            if (root.TryGetProperty("ip", out var ip) && ip.ValueKind == System.Text.Json.JsonValueKind.String && ip.GetString() is { Length: > 0 } host
+                && root.TryGetProperty("port", out var portValue) && portValue.TryGetInt32(out var port) && port is > 0 and <= 65535)
+            {
+                log.Info($"The services name the game server {host}:{port}.");
+                return (host, port);
+            }
+
+            log.Warning($"The services at {servicesUrl} name no game server; the game uses the one its configuration gives later.");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            log.Warning($"The services at {servicesUrl} did not say where the game server is ({e.Message}); the game uses the one its configuration gives later.");
+        }
+
+        return (null, 0);
+    }
 }

@@ -262,7 +262,14 @@ public sealed class AutomationRunner
 
         while (clickTargetIndex < clickTargets.Count)
         {
-            var target = clickTargets[clickTargetIndex++];
+            var target = clickTargets[clickTargetIndex];
+            if (IsSettling(target))
+            {
+                // Waited for, as a player would, rather than skipped.
+                return false;
+            }
+
+            clickTargetIndex++;
             if (TryClickPoint(target, out var point, out _))
             {
                 input.Queue.Enqueue(InputEvent.PointerMove(point));
@@ -399,6 +406,10 @@ public sealed class AutomationRunner
         return true;
     }
 
+    private bool IsSettling(GameObject target) =>
+        target.ActiveInHierarchy && target.GetComponent<Selectable>() is { } selectable && selectable.IsInteractable()
+        && !selectable.AcceptsPressBegunAt(context.Time.UnscaledSeconds);
+
     /// <summary>The canvas point at the object's centre when a press there would reach it; else why not ("{0}" stands for its path).</summary>
     private bool TryClickPoint(GameObject target, out Vector2 point, out string reason)
     {
@@ -408,6 +419,13 @@ public sealed class AutomationRunner
         if (selectable is not null && !selectable.IsInteractable())
         {
             reason = "\"{0}\" is not interactable";
+            return false;
+        }
+
+        if (selectable is not null && !selectable.AcceptsPressBegunAt(context.Time.UnscaledSeconds))
+        {
+            // Pressed as a player would: not in the moment it appears.
+            reason = "\"{0}\" has only just appeared";
             return false;
         }
 

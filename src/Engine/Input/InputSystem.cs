@@ -321,7 +321,7 @@ public sealed class InputSystem
         }
 
         var releasedOver = FindHandler<IPointerClickHandler>(pointer.CurrentTarget);
-        if (pointer.EligibleForClick && clickTarget is not null && ReferenceEquals(releasedOver, clickTarget))
+        if (pointer.EligibleForClick && clickTarget is not null && ReferenceEquals(releasedOver, clickTarget) && IsSettled(clickTarget))
         {
             Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
         }
@@ -336,6 +336,9 @@ public sealed class InputSystem
         pointer.Dragging = false;
         clickTarget = null;
     }
+
+    // A press that began before the widget appeared, or just after, is no click on it.
+    private bool IsSettled(GameObject target) => target.GetComponent<engine.ui.Selectable>() is not { } selectable || selectable.AcceptsPressBegunAt(pointer.PressTime);
 
     private void Scroll(Vector2 delta)
     {

@@ -30,7 +30,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            writer.Dispose();
+            try
+            {
+                writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // A full disk fails the last flush; the file is closed anyway, and exiting must not crash over a log line.
+            }
         }
     }
 }

@@ -5,6 +5,12 @@ namespace engine.ui;
 /// <summary>Base of the widgets the player presses (buttons, toggles, text fields): interactable flag and state tints.</summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
+    /// <summary>
+    /// Real seconds after a widget appears during which a press that begins on it does not activate it: a quick tap
+    /// aimed at what was there a moment before (a daub on a cell the lobby just replaced) must not buy or close anything.
+    /// </summary>
+    public const float SETTLE_SECONDS = 0.5f;
+
     private bool interactable = true;
     private bool pointerInside;
     private bool pointerDown;
@@ -84,7 +90,17 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    public override void OnEnable() => ApplyState();
+    /// <summary>The unscaled time this widget last appeared (was enabled in the hierarchy).</summary>
+    public float ShownAt { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>Whether a press that began at <paramref name="pressTime"/> (unscaled seconds) may activate this widget.</summary>
+    public bool AcceptsPressBegunAt(float pressTime) => pressTime >= ShownAt + SETTLE_SECONDS;
+
+    public override void OnEnable()
+    {
+        ShownAt = gameObject is null ? float.NegativeInfinity : Time.UnscaledSeconds;
+        ApplyState();
+    }
 
     public override void OnDisable()
     {

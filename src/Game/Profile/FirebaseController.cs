@@ -369,9 +369,11 @@ public sealed partial class FirebaseController : Component
     {
         if (Store.TryWrite(EncryptionHelper.Encrypt(userData, SaveFilePassword), out var error))
         {
+            SaveProblem.Succeeded();
             return true;
         }
         Log.Warning("Save file could not be written: " + error);
+        SaveProblem.Failed(Store.LastFailureReason ?? "the save file cannot be written");
         return false;
     }
 

@@ -58,9 +58,35 @@ public sealed class SaveFileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = e.Message;
+            LastFailureReason = Explain(e);
+            error = $"{LastFailureReason} ({e.Message})";
             return false;
         }
+    }
+
+    /// <summary>Why the last write failed, in words a player can act on (the system's message stays in the log).</summary>
+    public string? LastFailureReason { get; private set; }
+
+    private string Explain(Exception failure)
+    {
+        var detail = failure.Message;
+        if (Directory.Exists(Path))
+        {
+            return $"\"{FILE_NAME}\" in {DataDirectory} is a folder, not a file";
+        }
+
+        // ENOSPC on Unix, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+        if ((failure.HResult & 0xFFFF) is 28 or 112 or 39 || detail.Contains("No space left", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"the disk holding {DataDirectory} is full";
+        }
+
+        if (failure is UnauthorizedAccessException || detail.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"{DataDirectory} cannot be written";
+        }
+
+        return $"the save file in {DataDirectory} cannot be written";
     }
 
     /// <summary>

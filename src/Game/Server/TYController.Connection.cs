@@ -14,11 +14,19 @@ public sealed partial class TYController
     private IEnumerator ConnectionCheck()
     {
         yield return new WaitForSecondsRealtime(CONNECTION_CHECK_SECONDS);
+        if (tYClient is { IsConnected: true } && !everLoggedIn && !IsTutorial && !IsReconnectionCheckRunning)
+        {
+            // A stopped server's machine still accepts the connection; a login it never answers is no server either.
+            Log.Warning("The game server took the connection but has not answered the login");
+            LogEvent(ServerAnalyticsName.Connection("sr_cant_connect_", InternetAvailable(), onceConnected, _ipAddress));
+            ServerUnreachable();
+            yield break;
+        }
         if (tYClient is { IsConnected: true }) yield break;
         LogEvent(ServerAnalyticsName.Connection("sr_cant_connect_", InternetAvailable(), onceConnected, _ipAddress));
         ServerEventManager.TriggerServerConnectEvent(ServerStatus.UNKNOWN);
         // Nobody else would end the wait for a first connection; a connection that worked is the recovery's to judge.
-        if (!onceConnected && !IsReconnectionCheckRunning) BackToMap(MatchInteruptionType.SERVER_ERROR);
+        if (!onceConnected && !IsReconnectionCheckRunning) ServerUnreachable();
     }
 
     private void OnConnection(BaseEvent e)
@@ -43,6 +51,18 @@ public sealed partial class TYController
         {
             LogEvent("sr_try_secondary_success_" + ServerAnalyticsName.Address(_ipAddress));
         }
+    }
+
+    /// <summary>
+    /// The server was never reached: the level says so and offers to try again or go back to the map, rather than
+    /// returning to the map with no word.
+    /// </summary>
+    private void ServerUnreachable()
+    {
+        if (playerState == PlayerState.BackToMap) return;
+        Log.Warning($"The game server {_ipAddress} cannot be reached");
+        HideLoading();
+        ServerEventManager.TriggerServerConnectEvent(ServerStatus.UNREACHABLE);
     }
 
     private void OnLogin(BaseEvent e)
@@ -92,7 +112,7 @@ public sealed partial class TYController
             {
                 LogEvent("sr_try_secondary_failed_" + ServerAnalyticsName.Address(_ipAddress));
                 // Both addresses failed: waiting longer helps no one.
-                BackToMap(MatchInteruptionType.SERVER_ERROR);
+                ServerUnreachable();
                 return;
             }
             LogEvent("sr_try_secondary_" + ServerAnalyticsName.Address(_ipAddress));
@@ -192,6 +212,14 @@ public sealed partial class TYController
             return;
         }
 
+        if (tYClient.HasPendingHappenings)
+        {
+            // The closed connection's last answers and its disconnection are still queued; connecting now would
+            // discard them (an accepted claim lost, later answers paired with the wrong requests). Handle them first.
+            reconnectAfterDrain = true;
+            return;
+        }
+
         LogEvent("sr_try_reconnect");
         SetLink(LinkState.Reconnecting);
         tYClient.ReConnect();
@@ -218,6 +246,18 @@ public sealed partial class TYController
             : "Could not reconnect to the game server");
         LogEventWithStats("sr_reconnect_failed", InternetAvailable() ? 1 : 0);
         BackToMap(MatchInteruptionType.SERVER_ERROR);
+    }
+
+    /// <summary>A running match where the server has said nothing for too long is a lost connection, recovered as any other.</summary>
+    private void CheckServerSilence()
+    {
+        if (!link.IsSeated() || lastMatchState != MatchState.Running || tYClient!.HasPendingHappenings) return;
+        var silent = Time.UnscaledSecondsAsDouble - lastHeardAt;
+        if (silent <= SERVER_SILENCE_SECONDS) return;
+        Log.Warning($"No message from the game server for {silent:0} s in a running match: treating the connection as lost");
+        LogEvent("sr_server_silent");
+        // The transport reports the closed connection as lost, and the recovery reconnects and resumes or gives up.
+        tYClient.Disconnect();
     }
 
     private TYPlayer PlayerRecord(bool tutorial) => new(

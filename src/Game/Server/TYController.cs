@@ -25,6 +25,12 @@ public sealed partial class TYController : Component, IServerController
     /// <summary>Game seconds of internet loss after which a returning internet no longer saves the match.</summary>
     public const float INTERNET_LOSS_LIMIT_SECONDS = 20f;
 
+    /// <summary>
+    /// Real seconds without any message from the server after which a running match counts the connection as lost:
+    /// a running room calls a ball every few seconds, so this much silence is a server that stopped answering.
+    /// </summary>
+    public const float SERVER_SILENCE_SECONDS = 15f;
+
     /// <summary>Values of <see cref="timeSinceDisconnection"/> up to this mean that no loss is pending.</summary>
     private const float NO_LOSS = 0.001f;
 
@@ -41,6 +47,12 @@ public sealed partial class TYController : Component, IServerController
     private string _ipAddress = string.Empty;
     private bool onceConnected;
     private LinkState link = LinkState.Idle;
+
+    // Real time of the last happening taken from the transport, for the silence check.
+    private double lastHeardAt;
+
+    // A reconnection waits until the closed connection's last happenings have been handled.
+    private bool reconnectAfterDrain;
 
     // A room was joined since the last room request; kept through a loss, so the tutorial's room check judges the request only.
     private bool isRoomJoined;
@@ -104,8 +116,15 @@ public sealed partial class TYController : Component, IServerController
 
     public override void Update()
     {
-        tYClient?.Update();
+        if (tYClient is null) return;
+        if (tYClient.Update()) lastHeardAt = Time.UnscaledSecondsAsDouble;
         AnswerLostRequests();
+        if (reconnectAfterDrain && !tYClient.HasPendingHappenings)
+        {
+            reconnectAfterDrain = false;
+            DisconnectionCheck();
+        }
+        CheckServerSilence();
     }
 
     public override void OnDestroy()
@@ -163,6 +182,8 @@ public sealed partial class TYController : Component, IServerController
         if (next == link) return;
         Log.Debug($"Server link: {link} -> {next}");
         link = next;
+        // The silence check counts from the moment the seat is (back) in place.
+        lastHeardAt = Time.UnscaledSecondsAsDouble;
     }
 
     private bool InternetAvailable() => InternetChecker.IsAvailable(HasInternet, Platform);

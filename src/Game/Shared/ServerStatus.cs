@@ -10,4 +10,7 @@ public enum ServerStatus
     ROOM_JOINED = 4,
     ROOM_JOIN_FAILED = 5,
     ROOM_UNAVAILABLE = 6,
+
+    /// <summary>The level gives up on a server it never reached; the player is told and may try again.</summary>
+    UNREACHABLE = 7,
 }

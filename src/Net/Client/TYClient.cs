@@ -49,6 +49,12 @@ public sealed class TYClient
 
     public bool IsReconnecting => isReconnecting;
 
+    /// <summary>
+    /// Happenings of the current connection not handled yet. A connection that has closed may still hold its last
+    /// answers and its disconnection here; connecting again would discard them.
+    /// </summary>
+    public bool HasPendingHappenings => transport.PendingCount > 0;
+
     public TYVariableManager VariableManager => variableManager;
 
     private ITYLogSink? Log => log ?? TYLogger.Sink;
@@ -82,11 +88,12 @@ public sealed class TYClient
     public void Disconnect() => transport.Disconnect();
 
     /// <summary>Handles at most one transport happening; listeners run inside this call. Never throws.</summary>
-    public void Update()
+    /// <returns>true when a happening was taken.</returns>
+    public bool Update()
     {
         if (!transport.TryReceive(out var happening))
         {
-            return;
+            return false;
         }
         try
         {
@@ -107,6 +114,8 @@ public sealed class TYClient
         {
             Log?.LogError("Network message dropped: " + e.GetType().Name + ": " + e.Message);
         }
+
+        return true;
     }
 
     /// <summary>Sends the request in its envelope; while not connected the transport drops it with a warning.</summary>

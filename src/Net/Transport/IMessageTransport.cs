@@ -14,6 +14,9 @@ public interface IMessageTransport
     /// <summary>Queues a copy of the payload; dropped with a log line when not connected or over the size limit.</summary>
     void Send(ArraySegment<byte> payload);
 
+    /// <summary>Happenings of the current connection waiting to be taken.</summary>
+    int PendingCount { get; }
+
     /// <summary>Takes the oldest undelivered happening of the current connection.</summary>
     bool TryReceive(out TransportEvent happening);
 }

@@ -12,6 +12,16 @@ public sealed class BackendLinkTests : IDisposable
 
     public void Dispose() => work.Delete(recursive: true);
 
+    /// <summary>A backend of its own, as `dotnet run --project src/Backend` would start, on free loopback ports.</summary>
+    private static Task<backend.BackendHost> StartBackend(string dataDirectory) =>
+        backend.BackendHost.StartAsync(new backend.BackendOptions
+        {
+            GamePort = 0,
+            HttpPort = 0,
+            BindAddress = "127.0.0.1",
+            DataDirectory = dataDirectory,
+        });
+
     [Fact]
     public void By_default_the_embedded_backend_serves_the_config_that_points_at_its_own_game_port()
     {
@@ -46,6 +56,28 @@ public sealed class BackendLinkTests : IDisposable
         });
 
         Assert.True(code == 0, error.ToString());
+    }
+
+    [Fact]
+    public async Task Named_services_alone_are_asked_for_their_game_server_before_any_scene_starts()
+    {
+        var backend = await StartBackend(Path.Combine(work.FullName, "remote"));
+        try
+        {
+            var services = backend.ServicesUrl.ToString();
+            (string? Host, int Port) seen = default;
+
+            var code = DesktopApp.Run(Args("--headless", "--frames", "1", "--services", services), output, error, app =>
+                seen = (app.Backend.GameHost, app.Backend.GamePort));
+
+            Assert.True(code == 0, error.ToString());
+            Assert.False(string.IsNullOrEmpty(seen.Host));
+            Assert.Equal(("127.0.0.1", backend.GameEndPoint.Port), seen);
+        }
+        finally
+        {
+            await backend.DisposeAsync();
+        }
     }
 
     [Fact]

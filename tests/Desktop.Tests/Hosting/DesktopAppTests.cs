@@ -84,6 +84,49 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Contains($"\"{file}\" is a file", line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_directory_that_cannot_be_written_is_bad_usage_in_one_line_naming_it()
+    {
+        // A folder made read-only stops any user but root; /proc/self is a folder no one can write, root included.
+        var dataDirectory = Path.Combine(work.FullName, "read-only");
+        Directory.CreateDirectory(dataDirectory);
+        File.SetUnixFileMode(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (Environment.UserName == "root")
+        {
+            dataDirectory = "/proc/self";
+        }
+
+        try
+        {
+            var code = DesktopApp.Run(["--data-dir", dataDirectory, "--headless", "--frames", "1"], output, error, null);
+
+            Assert.Equal(ExitCodes.BadUsage, code);
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"\"{dataDirectory}\" cannot be written", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.SetUnixFileMode(Path.Combine(work.FullName, "read-only"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Fact]
+    public void A_backend_whose_data_cannot_be_written_ends_the_run_in_one_line_instead_of_a_crash()
+    {
+        // A file where the embedded backend keeps its database fails it as a full disk would.
+        var dataDirectory = Path.Combine(work.FullName, "data-blocked");
+        Directory.CreateDirectory(dataDirectory);
+        File.WriteAllText(Path.Combine(dataDirectory, "backend"), "not a folder");
+
+        // Long enough for the backend, started beside the first frames, to have failed.
+        var code = DesktopApp.Run(["--data-dir", dataDirectory, "--headless", "--frames", "120"], output, error, null);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("backend cannot start", StringComparison.Ordinal));
+        Assert.Contains(Path.Combine(dataDirectory, "backend"), line, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Unknown option", "--fullscreen")]
     [InlineData("Unknown scene \"Nowhere\"", "--headless", "--frames", "1", "--scene", "Nowhere")]

@@ -39,6 +39,18 @@ public sealed class LogTests
         }
     }
 
+    [Fact]
+    public void A_log_file_on_a_full_disk_loses_its_lines_but_closes_without_throwing()
+    {
+        // Linux's /dev/full fails every write with "no space left on device" (the game's CI runs on Linux).
+        var sink = new FileLogSink("/dev/full");
+        new Log(sink).Warning("a line the disk cannot take");
+
+        var closing = Record.Exception(sink.Dispose);
+
+        Assert.Null(closing);
+    }
+
     private sealed class ThrowingSink : ILogSink
     {
         public void Write(in LogEntry entry) => throw new IOException("disk full");

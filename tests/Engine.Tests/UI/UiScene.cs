@@ -43,8 +43,10 @@ internal sealed class UiScene : IDisposable
     /// <summary>The canvas point (y down) of a world point.</summary>
     public static Vector2 Canvas(float x, float y) => new(960 + x, 540 - y);
 
+    /// <summary>Presses as a player would: not in the moment a widget appears (see <see cref="Selectable.SETTLE_SECONDS"/>).</summary>
     public void Press(Vector2 canvas)
     {
+        Host.RunSeconds(Selectable.SETTLE_SECONDS);
         Queue.Enqueue(InputEvent.PointerMove(canvas));
         Queue.Enqueue(InputEvent.PointerDown(canvas));
         Host.Step();

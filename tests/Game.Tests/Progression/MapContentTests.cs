@@ -153,6 +153,60 @@ public sealed class MapContentTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "content", "map2", "Music.wav")));
     }
 
+    [Fact]
+    public void A_kept_package_whose_atlas_no_longer_loads_is_dropped_and_fetched_again()
+    {
+        var http = new ScriptedHttpService();
+        http.When("http://backend/content/map2.zip", r => r.Complete(200, Package(2)));
+        var catalogue = new HttpContentCatalogue(http, Files, () => "http://backend");
+        Run(catalogue.GetDownloadSize("map2"));
+        Assert.True(Run(catalogue.DownloadDependencies("map2")).IsSucceeded);
+        var atlas = Path.Combine(data, "content", "map2", "Pieces.atlas.json");
+        File.WriteAllText(atlas, "{ damaged");
+        var downloads = http.Requests.Count;
+
+        Assert.Equal(0, Run(catalogue.GetDownloadSize("map2")).Result);
+        var again = Run(catalogue.DownloadDependencies("map2"));
+
+        Assert.True(again.IsSucceeded, again.Error);
+        Assert.Contains(again.Result!.Single().Assets, a => a.IsAtlas);
+        Assert.Equal(downloads + 2, http.Requests.Count);
+        Assert.DoesNotContain("damaged", File.ReadAllText(atlas));
+    }
+
+    [Fact]
+    public void A_downloaded_package_that_does_not_load_is_refused_and_not_kept()
+    {
+        var http = new ScriptedHttpService();
+        // The damaged atlas comes after the good one, so it is the one unpacked.
+        http.When("http://backend/content/map2.zip", r => r.Complete(200, Package(2, ("Pieces.atlas.json", "{ damaged"))));
+        var catalogue = new HttpContentCatalogue(http, Files, () => "http://backend");
+        Run(catalogue.GetDownloadSize("map2"));
+
+        var refused = Run(catalogue.DownloadDependencies("map2"));
+
+        Assert.False(refused.IsSucceeded);
+        Assert.Contains("refused", refused.Error);
+        Assert.False(File.Exists(Path.Combine(data, "content", "map2.package")));
+        Assert.NotEqual(0, Run(catalogue.GetDownloadSize("map2")).Result);
+    }
+
+    [Fact]
+    public void A_cancelled_unpack_stops_and_leaves_the_kept_copy()
+    {
+        var folder = Path.Combine(data, "content", "map2");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "kept.txt"), "kept");
+        var archive = Path.Combine(data, "map2.zip");
+        File.WriteAllBytes(archive, Package(2));
+
+        Assert.False(ContentPackageUnpacker.TryUnpack(archive, folder, out var error, new CancellationToken(canceled: true)));
+
+        Assert.Equal("cancelled", error);
+        Assert.True(File.Exists(Path.Combine(folder, "kept.txt")));
+        Assert.False(Directory.Exists(folder + ".new"));
+    }
+
     [Theory]
     [InlineData("../map2")]
     [InlineData("map 2")]

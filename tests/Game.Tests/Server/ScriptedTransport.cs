@@ -50,6 +50,8 @@ public sealed class ScriptedTransport : IMessageTransport
         Sent.Add(MessageEnvelope.DecodeRequest(payload));
     }
 
+    public int PendingCount => happenings.Count;
+
     public bool TryReceive(out TransportEvent happening) => happenings.TryDequeue(out happening);
 
     /// <summary>The pending attempt succeeds.</summary>

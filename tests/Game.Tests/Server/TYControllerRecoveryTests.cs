@@ -9,17 +9,40 @@ public sealed class TYControllerRecoveryTests : ControllerTestBase
     [Theory]
     [InlineData(true, "sr_cant_connect_True_False_10_0_0_5")]
     [InlineData(false, "sr_cant_connect_False_False_10_0_0_5")]
-    public void No_connection_in_ten_seconds_is_a_server_error(bool internet, string analytics)
+    public void No_connection_in_ten_seconds_tells_the_player_the_server_cannot_be_reached(bool internet, string analytics)
     {
+        var panel = ServerUnreachablePanel.Build(new engine.GameObject("Level", Host.Context));
         Internet = internet;
         Init();
         Host.RunSeconds(9.9);
         Assert.Empty(Events);
+        Assert.False(panel.panel!.ActiveSelf);
 
         Host.RunSeconds(0.2);
         Assert.Contains(analytics, AnalyticsNames);
-        Assert.Equal(["ServerConnect UNKNOWN", "PlayerState BackToMap"], Events);
-        Assert.Equal(MatchInteruptionType.SERVER_ERROR, SceneTransition.InteruptionType);
+        Assert.Equal(["ServerConnect UNKNOWN", "Loading False", "ServerConnect UNREACHABLE"], Events);
+        Assert.True(panel.panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_unreachable_panel_tries_the_level_again_or_goes_back_to_the_map(bool retry)
+    {
+        var panel = ServerUnreachablePanel.Build(new engine.GameObject("Level", Host.Context));
+        SceneTransition.IsUsingSecondaryIp = true;
+        Init();
+        Transport.Fail();
+        Frames(2);
+        Assert.True(panel.panel!.ActiveSelf);
+        Assert.DoesNotContain("PlayerState BackToMap", Events);
+
+        (retry ? panel.btnRetry! : panel.btnMap!).OnClick.Invoke();
+        Frames(2);
+
+        Assert.Equal(retry ? 1 : 0, LevelLoads);
+        Assert.Equal(!retry, Events.Contains("PlayerState BackToMap"));
+        Assert.Equal(retry ? MatchInteruptionType.NONE : MatchInteruptionType.SERVER_ERROR, SceneTransition.InteruptionType);
     }
 
     [Fact]
@@ -36,7 +59,7 @@ public sealed class TYControllerRecoveryTests : ControllerTestBase
     }
 
     [Fact]
-    public void A_failure_on_the_secondary_address_sends_the_player_to_the_map()
+    public void A_failure_on_the_secondary_address_says_the_server_cannot_be_reached()
     {
         SceneTransition.IsUsingSecondaryIp = true;
         Init();
@@ -45,8 +68,7 @@ public sealed class TYControllerRecoveryTests : ControllerTestBase
 
         Assert.Contains("sr_try_secondary_failed_10_0_0_5", AnalyticsNames);
         Assert.Equal(0, LevelLoads);
-        Assert.Equal("PlayerState BackToMap", Events[^1]);
-        Assert.Equal(MatchInteruptionType.SERVER_ERROR, SceneTransition.InteruptionType);
+        Assert.Equal("ServerConnect UNREACHABLE", Events[^1]);
     }
 
     [Fact]

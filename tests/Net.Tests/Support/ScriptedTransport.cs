@@ -23,6 +23,8 @@ public sealed class ScriptedTransport : IMessageTransport
 
     public void Send(ArraySegment<byte> payload) => Sent.Add(payload.ToArray());
 
+    public int PendingCount => happenings.Count;
+
     public bool TryReceive(out TransportEvent happening) => happenings.TryDequeue(out happening);
 
     public int Pending => happenings.Count;

@@ -14,6 +14,7 @@ public static class BootServices
         services.AddComponent<FirebaseController>();
         AddPlatformServices(scene, services);
         SoundController.Create(services, isLevelScene);
+        SaveProblemBanner.Build(root);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
             scene.CreateRoot("InternetChecker").AddComponent<InternetChecker>();

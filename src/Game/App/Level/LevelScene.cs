@@ -45,6 +45,7 @@ public static class LevelScene
         var popups = DialogFrames.BuildPopupHolder(root);
         BuildShellMenus(root, hudMenus, popups, uiHud, hud, meter);
         BuildLoading(root);
+        ServerUnreachablePanel.Build(root);
         var server = BuildServerLink(root);
         BuildServices(scene, root);
 
@@ -185,6 +186,7 @@ public static class LevelScene
         BootServices.AddPlatformServices(scene, services);
         SoundController.Create(services, isLevelScene: true, LevelProperty.Shared.MapItem?.BGM);
         RetentionPopups.BuildServices(root, RetentionData.Of(scene.Context), isMap: false);
+        SaveProblemBanner.Build(root);
         if (InternetChecker.Instance is not { IsDestroyed: false })
         {
             // Roots of their own, kept across scene loads from here on, as they would be from the splash.

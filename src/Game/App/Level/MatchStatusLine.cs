@@ -79,7 +79,7 @@ public sealed class MatchStatusLine
                 return "Connecting…";
             case ServerStatus.DISCONNECTED:
                 return "Connection lost, reconnecting…";
-            case ServerStatus.UNKNOWN or ServerStatus.ROOM_JOIN_FAILED or ServerStatus.ROOM_UNAVAILABLE:
+            case ServerStatus.UNKNOWN or ServerStatus.ROOM_JOIN_FAILED or ServerStatus.ROOM_UNAVAILABLE or ServerStatus.UNREACHABLE:
                 return "The game server is not answering";
         }
 

@@ -12,7 +12,7 @@ public static class ContentPackageUnpacker
     /// <summary>The most a package may unpack to; a larger one is refused rather than filling the disk.</summary>
     public const long MAX_UNPACKED_BYTES = 256L * 1024 * 1024;
 
-    public static bool TryUnpack(string archivePath, string folder, out string? error)
+    public static bool TryUnpack(string archivePath, string folder, out string? error, CancellationToken cancel = default)
     {
         var fresh = folder + ".new";
         var old = folder + ".old";
@@ -25,6 +25,13 @@ public static class ContentPackageUnpacker
                 long total = 0;
                 foreach (var entry in archive.Entries)
                 {
+                    if (cancel.IsCancellationRequested)
+                    {
+                        error = "cancelled";
+                        DeleteFolder(fresh);
+                        return false;
+                    }
+
                     var name = entry.FullName.Replace('\\', '/');
                     if (name.EndsWith('/')) continue;
                     if (!AssetFiles.TryResolveUnder(fresh, name, out var target))

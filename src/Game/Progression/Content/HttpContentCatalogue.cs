@@ -20,6 +20,7 @@ public sealed class HttpContentCatalogue : IContentCatalogue
     private readonly AssetFiles files;
     private readonly Func<string> baseUrl;
     private readonly Dictionary<string, long> serverSizes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<(bool Ok, string? Error)>> unpacks = new(StringComparer.Ordinal);
 
     public HttpContentCatalogue(IHttpService http, AssetFiles files, Func<string>? baseUrl = null)
     {
@@ -58,15 +59,26 @@ public sealed class HttpContentCatalogue : IContentCatalogue
         if (!IsValidKey(key)) return ContentOperation<IReadOnlyList<ContentPackage>>.Failed($"\"{key}\" is not a content key");
         if (serverSizes.TryGetValue(key, out var known) && IsCurrent(key, known))
         {
-            return ContentOperation<IReadOnlyList<ContentPackage>>.Completed([LoadPackage(key)]);
+            if (TryLoadPackage(key, out var kept, out _))
+            {
+                return ContentOperation<IReadOnlyList<ContentPackage>>.Completed([kept!]);
+            }
+
+            // A kept copy that no longer loads is dropped and fetched again.
+            Forget(key);
         }
 
         Directory.CreateDirectory(ContentRoot);
         var archive = Path.Combine(ContentRoot, key + ".zip.part");
-        var download = http.Download(PackageUrl(key), archive, DownloadTimeout);
+        // A cancelled load of the same key may still be unpacking from the same archive into the same folder: wait for it.
+        unpacks.TryGetValue(key, out var previous);
+        IHttpRequest? download = null;
+        var cancelled = new CancellationTokenSource();
         Task<(bool Ok, string? Error)>? unpacking = null;
         return new ContentOperation<IReadOnlyList<ContentPackage>>(op =>
         {
+            if (previous is { IsCompleted: false }) return false;
+            download ??= http.Download(PackageUrl(key), archive, DownloadTimeout);
             if (unpacking is null)
             {
                 op.PercentComplete = download.Progress;
@@ -82,11 +94,14 @@ public sealed class HttpContentCatalogue : IContentCatalogue
 
                 // Unpacking reads and writes files: off the main thread, polled like the download.
                 var folder = PackageFolder(key);
-                unpacking = Task.Run(() => (ContentPackageUnpacker.TryUnpack(archive, folder, out var error), error));
+                var token = cancelled.Token;
+                unpacking = Task.Run(() => (ContentPackageUnpacker.TryUnpack(archive, folder, out var error, token), error));
+                unpacks[key] = unpacking;
                 return false;
             }
 
             if (!unpacking.IsCompleted) return false;
+            unpacks.Remove(key);
             var (ok, error) = unpacking.Result;
             var size = new FileInfo(archive).Length;
             TryDelete(archive);
@@ -96,11 +111,55 @@ public sealed class HttpContentCatalogue : IContentCatalogue
                 return true;
             }
 
-            File.WriteAllText(MarkerPath(key), size.ToString(CultureInfo.InvariantCulture));
             files.ForgetSizes();
-            op.Succeed([LoadPackage(key)]);
+            if (!TryLoadPackage(key, out var package, out var damaged))
+            {
+                Forget(key);
+                op.Fail($"the package {key} was refused: {damaged}");
+                return true;
+            }
+
+            // Marked as kept only once it loads, so a damaged copy is never taken for a good one.
+            File.WriteAllText(MarkerPath(key), size.ToString(CultureInfo.InvariantCulture));
+            op.Succeed([package!]);
             return true;
-        }, download.Dispose);
+        }, () =>
+        {
+            cancelled.Cancel();
+            download?.Dispose();
+        });
+    }
+
+    private bool TryLoadPackage(string key, out ContentPackage? package, out string? error)
+    {
+        try
+        {
+            package = LoadPackage(key);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            package = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Drops a kept package: its marker first, so a half-removed folder is never taken for a kept one.</summary>
+    private void Forget(string key)
+    {
+        try
+        {
+            File.Delete(MarkerPath(key));
+            if (Directory.Exists(PackageFolder(key))) Directory.Delete(PackageFolder(key), recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The marker is what counts: without it the copy is downloaded again over whatever stays.
+        }
+
+        files.ForgetSizes();
     }
 
     /// <summary>The assets of a kept package: its sounds, its atlases and the pictures that are not an atlas's texture.</summary>
