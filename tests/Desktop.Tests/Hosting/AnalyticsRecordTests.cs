@@ -3,6 +3,7 @@ using helper.firebase;
 namespace desktop.tests.hosting;
 
 /// <summary>A run of the game records its analytics events in the data directory.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AnalyticsRecordTests : IDisposable
 {
     private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-analytics-");

@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace desktop.tests.hosting;
 
 /// <summary>The host plays against its own backend on loopback unless the command line names another.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class BackendLinkTests : IDisposable
 {
     private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-backend-link-");

@@ -3,6 +3,7 @@ using desktop.gallery;
 namespace desktop.tests.hosting;
 
 /// <summary>Whole headless runs of the desktop host: scripts, exit codes, data directory.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DesktopAppTests : IDisposable
 {
     private readonly DirectoryInfo work = Directory.CreateTempSubdirectory("bingo-desktop-");
