@@ -1,5 +1,4 @@
 using System.Text.Json;
-using desktop;
 using Microsoft.Data.Sqlite;
 
 namespace EndToEnd;
@@ -8,20 +7,15 @@ namespace EndToEnd;
 [Collection(EndToEndCollection.Name)]
 public sealed class ServicesScriptTests : IDisposable
 {
-    private readonly string directory = Directory.CreateTempSubdirectory("bingo-services-").FullName;
+    private readonly ScriptRun run = new("services");
 
     [Fact]
     public void One_watched_break_pays_once_the_first_run_is_named_so_and_the_backend_holds_the_same_events()
     {
-        LevelClient.ResetProcessState();
-        var script = Path.Combine(RepositoryPaths.Root, "scripts", "services.txt");
-        var settings = Path.Combine(RepositoryPaths.Root, "scripts", "fast-match.settings.json");
-        var data = Path.Combine(directory, "data");
-        var error = new StringWriter();
+        var code = run.Play("services.txt");
 
-        var code = DesktopApp.Run(["--headless", "--data-dir", data, "--backend-settings", settings, "--script", script], new StringWriter(), error);
-
-        Assert.True(code == 0, error.ToString());
+        Assert.True(code == 0, run.Error.ToString());
+        var data = run.Data;
         var names = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(Name).ToList();
         Assert.Equal("ftu_app_open", names[0]);
         Assert.Contains("f_ftu_tut_completed", names);
@@ -48,15 +42,5 @@ public sealed class ServicesScriptTests : IDisposable
         return line.RootElement.GetProperty("name").GetString()!;
     }
 
-    public void Dispose()
-    {
-        LevelClient.ResetProcessState();
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => run.Dispose();
 }

@@ -227,8 +227,9 @@ public sealed class DrawListRenderer : ICommandBounds
             window = new engine.rendering.Rect(centre.X - reachX, centre.Y - reachY, 2f * reachX, 2f * reachY);
         }
 
-        // A pixel of margin for rounding in the rasteriser and filtering at the edges.
-        return PixelRect.Covering(window.X, window.Y, window.Right, window.Bottom).Inflate(1);
+        // Margin for rounding in the rasteriser and for bilinear filtering, which reaches a pixel past a sprite's
+        // edge on each side of a sub-pixel position: with one pixel, a ball drifting on the splash left a stale pixel.
+        return PixelRect.Covering(window.X, window.Y, window.Right, window.Bottom).Inflate(2);
     }
 
     internal void BeginMeasuring(CanvasViewport viewport) => measureViewport = viewport;
