@@ -84,30 +84,10 @@ public static class BackendCommandLine
         return root;
     }
 
-    private static string RenderHelp()
-    {
-        using var output = new StringWriter(CultureInfo.InvariantCulture);
-        Root.Parse(["--help"], Configuration).Invoke(new InvocationConfiguration { Output = output });
-        return output.ToString().TrimEnd();
-    }
+    private static string RenderHelp() => CommandLineText.Help(Root, Configuration);
 
-    private static string Describe(ParseResult result)
-    {
-        // A value refused first: the tokens it left unmatched follow from it ("--data-dir --bots 1" leaves "1").
-        if (result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult) is { } refused)
-        {
-            return refused.SymbolResult is OptionResult { Tokens.Count: 0 } missing ? NeedsValue(missing.Option.Name) : refused.Message;
-        }
-
-        var token = result.UnmatchedTokens.Count > 0 ? result.UnmatchedTokens[0] : null;
-        if (token is null)
-        {
-            return result.Errors[0].Message;
-        }
-
-        var guess = OptionSuggestion.Closest(Root, token);
-        return guess is null ? $"Unknown option '{token}'." : $"Unknown option '{token}'. Did you mean {guess}?";
-    }
+    private static string Describe(ParseResult result) =>
+        CommandLineText.FirstMistake(result, Root, NeedsValue, (token, guess) => guess is null ? $"Unknown option '{token}'." : $"Unknown option '{token}'. Did you mean {guess}?");
 
     private static string NeedsValue(string name) => $"Option '{name}' needs a value.";
 

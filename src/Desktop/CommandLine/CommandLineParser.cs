@@ -118,31 +118,12 @@ public static class CommandLineParser
         return root;
     }
 
-    private static string RenderHelp()
-    {
-        using var output = new StringWriter(CultureInfo.InvariantCulture);
-        Root.Parse(["--help"], Configuration).Invoke(new InvocationConfiguration { Output = output });
-        return output.ToString().TrimEnd();
-    }
+    private static string RenderHelp() => CommandLineText.Help(Root, Configuration);
 
     /// <summary>The first mistake, in the words the game has always used, with a guess for a mistyped option.</summary>
-    private static string Describe(ParseResult result)
-    {
-        // A value refused first: the tokens it left unmatched follow from it ("--data-dir --frames 1" leaves "1").
-        if (result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult) is { } refused)
-        {
-            return refused.SymbolResult is OptionResult { Tokens.Count: 0 } missing ? $"Option {missing.Option.Name} needs a value." : refused.Message;
-        }
-
-        var token = result.UnmatchedTokens.Count > 0 ? result.UnmatchedTokens[0] : null;
-        if (token is null)
-        {
-            return result.Errors[0].Message;
-        }
-
-        var guess = OptionSuggestion.Closest(Root, token);
-        return guess is null ? $"Unknown option \"{token}\"." : $"Unknown option \"{token}\". Did you mean {guess}?";
-    }
+    private static string Describe(ParseResult result) =>
+        CommandLineText.FirstMistake(result, Root, name => $"Option {name} needs a value.",
+            (token, guess) => guess is null ? $"Unknown option \"{token}\"." : $"Unknown option \"{token}\". Did you mean {guess}?");
 
     private static Option<string?> Text(string name, string helpName, string description) =>
         Value<string?>(name, helpName, description, (string text, out string? value) => (value = text) is not null, _ => string.Empty);
